@@ -1,0 +1,28 @@
+using App;
+using Content;
+using Engine;
+
+var cl = CommandLine.Parse(args);
+if (cl.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (cl.Errors.Count > 0)
+{
+    foreach (var e in cl.Errors) Console.Error.WriteLine(e);
+    Console.Error.WriteLine("Try --help.");
+    return 2;
+}
+
+var registry = SceneCatalog.CreateRegistry();
+string scene = cl.Scene ?? SceneCatalog.FirstScene;
+if (!registry.Contains(scene))
+{
+    Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", registry.Names)}");
+    return 2;
+}
+
+string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
+Log.AddSink(new ConsoleLogSink());
+return HeadlessRun.Run(registry, scene, dataDir, cl.Seconds);

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// A piece of behaviour or data attached to a <see cref="SceneObject"/>. The runtime calls the
+/// lifecycle methods in this order (see docs/engine.md for the full table):
+/// Awake → OnEnable → Start (before the first frame it takes part in) → each frame
+/// [FixedStep × n → Update → routines → LateUpdate] → OnDisable → OnDestroy.
+/// Exceptions thrown by a lifecycle method are logged and the frame goes on.
+/// </summary>
+public abstract partial class Component
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool InActiveList;
+    internal int ActiveIndex = -1;
+    internal readonly ComponentHooks Hooks;
+
+    protected Component()
+    {
+        Hooks = ComponentHooks.For(GetType());
+    }
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public string Name => SceneObject.Name;
+    public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>An enabled component on an active object takes part in frames and gets OnEnable/OnDisable.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            SceneObject?.Runtime.Lifecycle.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    // ---- lifecycle, overridden by components ----
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedStep() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
+    /// <summary>Authoring-time check, called by scene builders after they set fields.</summary>
+    protected virtual void OnValidate() { }
+    /// <summary>Immediate-mode GUI pass, called once per drawn frame.</summary>
+    protected virtual void OnGui() { }
+
+    // ---- conveniences ----
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    // ---- timed routines ----
+    /// <summary>Starts a routine hosted by this component. It runs to its first yield at once.</summary>
+    public Routine StartRoutine(IEnumerator body) => SceneObject.Runtime.Routines.Start(this, body);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => SceneObject.Runtime.Routines.StopAll(this);
+
+    public override string ToString() => $"{GetType().Name} on {SceneObject?.Name ?? "(detached)"}";
+
+    // ---- invokers used by the runtime and the engine's systems ----
+    internal void CallAwake() => Guard(Awake, nameof(Awake));
+    internal void CallOnEnable() => Guard(OnEnable, nameof(OnEnable));
+    internal void CallStart() => Guard(Start, nameof(Start));
+    internal void CallFixedStep() => Guard(FixedStep, nameof(FixedStep));
+    internal void CallUpdate() => Guard(Update, nameof(Update));
+    internal void CallLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
+    internal void CallOnDisable() => Guard(OnDisable, nameof(OnDisable));
+    internal void CallOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+    internal void CallOnApplicationPause(bool paused) => Guard(() => OnApplicationPause(paused), nameof(OnApplicationPause));
+    internal void CallOnApplicationFocus(bool focused) => Guard(() => OnApplicationFocus(focused), nameof(OnApplicationFocus));
+    internal void CallOnApplicationQuit() => Guard(OnApplicationQuit, nameof(OnApplicationQuit));
+    internal void CallOnGui() => Guard(OnGui, nameof(OnGui));
+    /// <summary>Runs the authoring-time check; scene builders call it after filling fields.</summary>
+    public void Validate() => Guard(OnValidate, nameof(OnValidate));
+
+    internal void Guard(Action call, string what)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Error($"{GetType().Name}.{what} on '{SceneObject?.Name}' failed: {e}"); }
+    }
+}
+
+/// <summary>Which lifecycle methods a component type overrides, found once per type.</summary>
+internal sealed class ComponentHooks
+{
+    private static readonly Dictionary<Type, ComponentHooks> Cache = new();
+    private static readonly object Gate = new();
+
+    public bool FixedStep, Update, LateUpdate, Pause, Focus, Quit, Gui;
+
+    public static ComponentHooks For(Type type)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(type, out var hooks)) return hooks;
+            hooks = new ComponentHooks
+            {
+                FixedStep = Overrides(type, "FixedStep"),
+                Update = Overrides(type, "Update"),
+                LateUpdate = Overrides(type, "LateUpdate"),
+                Pause = Overrides(type, "OnApplicationPause"),
+                Focus = Overrides(type, "OnApplicationFocus"),
+                Quit = Overrides(type, "OnApplicationQuit"),
+                Gui = Overrides(type, "OnGui"),
+            };
+            Cache[type] = hooks;
+            return hooks;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (m != null) return true;
+        }
+        return false;
+    }
+}
+
+public static class AliveExtensions
+{
+    /// <summary>Not null and not destroyed.</summary>
+    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed;
+    /// <summary>Not null and not destroyed.</summary>
+    public static bool IsAlive(this SceneObject? o) => o != null && !o.IsDestroyed;
+}

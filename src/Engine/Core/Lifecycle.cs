@@ -1,0 +1,282 @@
+namespace Engine;
+
+/// <summary>
+/// Keeps components' lifecycle state: awake, enable, start, the per-frame lists, and destruction.
+/// Rules for changes during a frame:
+/// - a component added or enabled during a frame gets Start at the next start pass (start of the
+///   next phase: before the fixed steps or before Update) and takes part in frames from then on;
+/// - a component disabled or destroyed during a pass is skipped for the rest of that pass;
+/// - Destroy takes effect at the end of the frame (OnDisable, then OnDestroy), delayed destroys when due.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly EngineRuntime _rt;
+    private readonly List<Component?> _active = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _deferredAwake = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(SceneObject Obj, double DueScaled)> _delayedDestroy = new();
+    private int _deferDepth;
+    private int _holes;
+
+    public Lifecycle(EngineRuntime rt) { _rt = rt; }
+
+    public int ActiveComponentCount => _active.Count - _holes;
+
+    // ---------- deferral while building ----------
+
+    public IDisposable DeferAwake()
+    {
+        _deferDepth++;
+        return new DeferScope(this);
+    }
+
+    private sealed class DeferScope : IDisposable
+    {
+        private Lifecycle? _owner;
+        public DeferScope(Lifecycle owner) { _owner = owner; }
+        public void Dispose()
+        {
+            var o = _owner; _owner = null;
+            if (o == null) return;
+            if (--o._deferDepth == 0) o.FlushDeferred();
+        }
+    }
+
+    private void FlushDeferred()
+    {
+        // Awake/OnEnable in creation order; anything created meanwhile joins the end.
+        for (int i = 0; i < _deferredAwake.Count; i++)
+        {
+            var c = _deferredAwake[i];
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            Activate(c);
+        }
+        _deferredAwake.Clear();
+    }
+
+    // ---------- component and object state changes ----------
+
+    public void OnComponentAdded(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        if (_deferDepth > 0) { _deferredAwake.Add(c); return; }
+        Activate(c);
+    }
+
+    /// <summary>Awake if needed, then OnEnable if enabled; the object is active in the hierarchy.</summary>
+    private void Activate(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.CallAwake();
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.InActiveList) return;
+        c.InActiveList = true;
+        c.ActiveIndex = _active.Count;
+        _active.Add(c);
+        c.CallOnEnable();
+        if (!c.Started && !c.StartQueued && c.InActiveList)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.InActiveList) return;
+        c.InActiveList = false;
+        int i = c.ActiveIndex;
+        if (i >= 0 && i < _active.Count && ReferenceEquals(_active[i], c)) { _active[i] = null; _holes++; }
+        c.ActiveIndex = -1;
+        c.CallOnDisable();
+    }
+
+    public void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy || !c.Awoken) return;
+        if (c.Enabled) Enable(c); else Disable(c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="obj"/> and sends enable/disable.</summary>
+    public void RefreshActive(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        bool now = obj.ActiveSelf && (parent == null || parent.SceneObject.ActiveInHierarchy);
+        Apply(obj, now);
+    }
+
+    private void Apply(SceneObject obj, bool activeInHierarchy)
+    {
+        if (obj.IsDestroyed) return;
+        bool changed = obj.ActiveInHierarchy != activeInHierarchy;
+        obj.ActiveInHierarchy = activeInHierarchy;
+        if (changed)
+        {
+            if (activeInHierarchy)
+            {
+                foreach (var c in obj.ComponentList.ToArray())
+                {
+                    if (c.IsDestroyed) continue;
+                    if (_deferDepth > 0 && !c.Awoken) { _deferredAwake.Add(c); continue; }
+                    if (!obj.ActiveInHierarchy) break;
+                    Activate(c);
+                }
+            }
+            else
+            {
+                foreach (var c in obj.ComponentList.ToArray())
+                {
+                    if (c.IsDestroyed) continue;
+                    Disable(c);
+                    _rt.Routines.StopAll(c);
+                }
+            }
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            Apply(child.SceneObject, activeInHierarchy && child.SceneObject.ActiveSelf);
+    }
+
+    // ---------- destruction ----------
+
+    public void ScheduleDestroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroy.Add((obj, _rt.TimeState.ScaledTime + delaySeconds));
+            return;
+        }
+        if (obj.PendingDestroy) return;
+        obj.PendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void ScheduleDestroy(Component c) => _destroyQueue.Add(c);
+
+    public void ProcessDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            double now = _rt.TimeState.ScaledTime;
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (o, due) = _delayedDestroy[i];
+                if (o.IsDestroyed) { _delayedDestroy.RemoveAt(i); continue; }
+                if (now >= due) { _delayedDestroy.RemoveAt(i); ScheduleDestroy(o, 0); }
+            }
+        }
+        // Destroying may queue more (OnDestroy destroying others); drain until empty.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) Teardown(o);
+                else if (item is Component c) TeardownComponent(c);
+            }
+        }
+    }
+
+    public void TeardownComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.SceneObject.ActiveInHierarchy) Disable(c);
+        _rt.Routines.StopAll(c);
+        if (c.Awoken) c.CallOnDestroy();
+        c.IsDestroyed = true;
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    /// <summary>Destroys an object and its children now.</summary>
+    public void Teardown(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        DisableTree(obj);
+        DestroyTree(obj);
+        if (obj.Transform.Parent == null) obj.Scene.RemoveRoot(obj);
+        obj.Transform.DetachForDestroy();
+    }
+
+    private void DisableTree(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            foreach (var c in obj.ComponentList.ToArray()) Disable(c);
+        }
+        foreach (var c in obj.ComponentList.ToArray()) _rt.Routines.StopAll(c);
+        foreach (var child in obj.Transform.Children.ToArray()) DisableTree(child.SceneObject);
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.Awoken && !c.IsDestroyed) c.CallOnDestroy();
+            c.IsDestroyed = true;
+        }
+        obj.ActiveInHierarchy = false;
+        obj.IsDestroyed = true;
+    }
+
+    // ---------- per-frame passes ----------
+
+    public void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Components started here may enable others; those start in this pass too.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.Started || c.IsDestroyed || !c.InActiveList) continue;
+            c.Started = true;
+            c.CallStart();
+        }
+        _startQueue.Clear();
+    }
+
+    public void RunFixedStep() => RunPass(static c => c.Hooks.FixedStep, static c => c.CallFixedStep());
+    public void RunUpdate() => RunPass(static c => c.Hooks.Update, static c => c.CallUpdate());
+    public void RunLateUpdate() => RunPass(static c => c.Hooks.LateUpdate, static c => c.CallLateUpdate());
+    public void RunGui() => RunPass(static c => c.Hooks.Gui, static c => c.CallOnGui());
+
+    private void RunPass(Func<Component, bool> has, Action<Component> call)
+    {
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _active[i];
+            if (c == null || !c.Started || !has(c) || c.SceneObject.PendingDestroy) continue;
+            call(c);
+        }
+    }
+
+    public void Broadcast(Func<Component, bool> has, Action<Component> call)
+    {
+        foreach (var c in _active.ToArray())
+        {
+            if (c == null || !has(c) || !c.InActiveList) continue;
+            call(c);
+        }
+    }
+
+    public void Compact()
+    {
+        if (_holes == 0) return;
+        _active.RemoveAll(c => c == null);
+        for (int i = 0; i < _active.Count; i++) _active[i]!.ActiveIndex = i;
+        _holes = 0;
+    }
+
+    public IEnumerable<Component> ActiveComponents => _active.Where(c => c != null)!;
+}

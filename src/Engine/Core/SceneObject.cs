@@ -1,0 +1,218 @@
+namespace Engine;
+
+/// <summary>
+/// An object in a scene: a name, a tag, an active flag, a transform and a list of components.
+/// Created into the scene being built, or else the active scene. <see cref="Id"/> is unique for
+/// the life of the process.
+/// </summary>
+public sealed class SceneObject
+{
+    private static int _nextId;
+    private bool _activeSelf = true;
+    internal readonly List<Component> ComponentList = new();
+    internal bool PendingDestroy;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Collision layer (0..31).</summary>
+    public int Layer { get; set; }
+    public int Id { get; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; internal set; }
+    internal EngineRuntime Runtime { get; }
+
+    /// <summary>Creates an object, active unless told otherwise, under <paramref name="parent"/> or at the scene root.</summary>
+    public SceneObject(string name = "Object", Transform? parent = null, bool active = true)
+    {
+        Runtime = EngineRuntime.Current;
+        Id = Interlocked.Increment(ref _nextId);
+        Name = name;
+        _activeSelf = active;
+        Transform = new Transform(this);
+        Scene = parent?.SceneObject.Scene ?? Runtime.SceneManager.SceneForNewObjects;
+        if (parent != null)
+        {
+            Transform.AttachInitial(parent);
+            ActiveInHierarchy = active && parent.SceneObject.ActiveInHierarchy;
+        }
+        else
+        {
+            Scene.AddRoot(this);
+            ActiveInHierarchy = active;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Activates or deactivates this object; children follow in the hierarchy.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        Runtime.Lifecycle.RefreshActive(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+
+    /// <summary>Adds a component and sets it up before its Awake runs.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        using (Runtime.Lifecycle.DeferAwake())
+        {
+            Attach(c);
+            configure(c);
+        }
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type} is not a component");
+        return Attach((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component Attach(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' is destroyed");
+        c.SceneObject = this;
+        ComponentList.Add(c);
+        Runtime.Lifecycle.OnComponentAdded(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>This object first, then its children depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in Transform.Children)
+            child.SceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public override string ToString() => $"SceneObject '{Name}' #{Id}";
+
+    // ---- object-wide operations ----
+
+    /// <summary>Destroys the object (with its children) at the end of this frame, or after a delay in scaled seconds.</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.Runtime.Lifecycle.ScheduleDestroy(obj, delaySeconds);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        component.SceneObject.Runtime.Lifecycle.ScheduleDestroy(component);
+    }
+
+    /// <summary>Destroys at once. Prefer <see cref="Destroy(SceneObject?, float)"/> inside frame callbacks.</summary>
+    public static void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        obj.Runtime.Lifecycle.Teardown(obj);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive when a single scene load replaces the others.</summary>
+    public static void KeepAcrossScenes(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        root.Runtime.SceneManager.MoveToKeptScene(root);
+    }
+
+    public static SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) =>
+        template.Create(parent);
+
+    public static SceneObject Instantiate(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var obj = template.Create(parent, position, rotation);
+        return obj;
+    }
+
+    /// <summary>First active object with this name in the loaded scenes.</summary>
+    public static SceneObject? Find(string name) =>
+        EngineRuntime.Current.SceneManager.AllObjects(includeInactive: false).FirstOrDefault(o => o.Name == name);
+
+    public static SceneObject? FindWithTag(string tag) =>
+        EngineRuntime.Current.SceneManager.AllObjects(includeInactive: false).FirstOrDefault(o => o.CompareTag(tag));
+
+    public static SceneObject[] FindAllWithTag(string tag) =>
+        EngineRuntime.Current.SceneManager.AllObjects(includeInactive: false).Where(o => o.CompareTag(tag)).ToArray();
+
+    /// <summary>First component of this type in all loaded scenes (and the kept objects).</summary>
+    public static T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in EngineRuntime.Current.SceneManager.AllObjects(includeInactive))
+            foreach (var c in o.ComponentList)
+                if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public static T[] FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in EngineRuntime.Current.SceneManager.AllObjects(includeInactive))
+            foreach (var c in o.ComponentList)
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+}

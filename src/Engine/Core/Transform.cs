@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent.
+/// World axes: +X right, +Y up, +Z forward (left-handed). Euler angles are degrees,
+/// applied Z, then X, then Y, and read back in 0..360.
+/// World values are cached and recomputed only after a change above them.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+
+    private bool _worldDirty = true;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+
+    /// <summary>Bumped at every change of this transform or one above it; renderers use it to skip work.</summary>
+    public int Version { get; private set; }
+
+    internal Transform(SceneObject owner) { SceneObject = owner; }
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent => _parent;
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerMath.ToEuler(_localRotation);
+        set => LocalRotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _worldPosition; }
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => EulerMath.ToEuler(Rotation);
+        set => Rotation = EulerMath.FromEuler(value);
+    }
+
+    /// <summary>World scale, approximated per axis (exact without rotated, non-uniform parents).</summary>
+    public Vector3 LossyScale { get { Refresh(); return _worldScale; } }
+
+    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return _worldPosition + Vector3.Transform(local * _worldScale, _worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var p = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
+        return new Vector3(SafeDiv(p.X, _worldScale.X), SafeDiv(p.Y, _worldScale.Y), SafeDiv(p.Z, _worldScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 delta, bool inWorldSpace = false) =>
+        Position += inWorldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Rotates by Euler degrees, about the object's own axes or the world's.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool inWorldSpace = false)
+    {
+        var q = EulerMath.FromEuler(eulerDegrees);
+        if (inWorldSpace) Rotation = q * Rotation;
+        else LocalRotation = _localRotation * q;
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = EulerMath.LookRotation(dir, up);
+    }
+
+    /// <summary>Changes the parent; by default the world pose is kept.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot be parented to its own descendant");
+
+        Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        var scenes = SceneObject.Runtime.SceneManager;
+        if (_parent == null) SceneObject.Scene.RemoveRoot(SceneObject);
+        else _parent._children.Remove(this);
+
+        _parent = parent;
+        if (parent == null)
+        {
+            SceneObject.Scene.AddRoot(SceneObject);
+        }
+        else
+        {
+            parent._children.Add(this);
+            if (parent.SceneObject.Scene != SceneObject.Scene) scenes.SetSceneRecursive(SceneObject, parent.SceneObject.Scene);
+        }
+
+        if (keepWorldPose)
+        {
+            _worldDirty = true;
+            Position = pos;
+            Rotation = rot;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDiv(scale.X, parentScale.X), SafeDiv(scale.Y, parentScale.Y), SafeDiv(scale.Z, parentScale.Z));
+        }
+        MarkDirty();
+        SceneObject.Runtime.Lifecycle.RefreshActive(SceneObject);
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? SceneObject.Scene.RootIndexOf(SceneObject);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { SceneObject.Scene.MoveRoot(SceneObject, index); return; }
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A direct or deeper child by name; "a/b" walks the path.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children) if (c.SceneObject.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    internal void AttachInitial(Transform parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (_parent != null) _parent._children.Remove(this);
+        _parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_worldDirty && _children.Count == 0) return;
+        _worldDirty = true;
+        foreach (var c in _children) c.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_worldDirty) return;
+        if (_parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _parent.Refresh();
+            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _worldScale = _parent._worldScale * _localScale;
+        }
+        _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        _worldDirty = false;
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A timed routine hosted by a component. It stops when its host's object is deactivated or
+/// destroyed, when <see cref="Stop"/> is called, or when its body ends. Another routine can
+/// wait for it by yielding it.
+/// </summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object? Current;
+    internal int YieldFrame;
+    internal bool WaitsForFixed;
+
+    internal Routine(Component host) { Host = host; }
+
+    public Component Host { get; }
+    public bool IsRunning { get; internal set; }
+
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>Runs every routine of one runtime.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly EngineRuntime _rt;
+    private readonly List<Routine> _routines = new();
+
+    public RoutineScheduler(EngineRuntime rt) { _rt = rt; }
+
+    public int Count => _routines.Count(r => r.IsRunning);
+
+    public Routine Start(Component host, IEnumerator body)
+    {
+        var r = new Routine(host);
+        if (host.IsDestroyed || !host.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{host.SceneObject?.Name}' is inactive or destroyed");
+            return r;
+        }
+        r.IsRunning = true;
+        r.Stack.Push(body);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void StopAll(Component host)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Host, host)) r.IsRunning = false;
+    }
+
+    /// <summary>Resumes routines whose wait is over; called after Update.</summary>
+    public void Tick(bool fixedPass)
+    {
+        if (_routines.Count == 0) return;
+        var time = _rt.TimeState;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Host.IsDestroyed || !r.Host.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
+            if (fixedPass != r.WaitsForFixed) continue;
+            if (!fixedPass && r.YieldFrame >= time.FrameCount) continue;
+            if (!IsOver(r, time)) continue;
+            Advance(r);
+        }
+        if (!fixedPass) _routines.RemoveAll(r => !r.IsRunning);
+    }
+
+    private bool IsOver(Routine r, TimeState time)
+    {
+        try
+        {
+            return r.Current switch
+            {
+                null => true,
+                WaitForFixedStep => true,
+                Wait w => w.IsOver(time),
+                AsyncOperation op => op.IsDone,
+                Routine other => !other.IsRunning,
+                Task t => t.IsCompleted,
+                _ => true,
+            };
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Routine wait on '{r.Host.SceneObject.Name}' failed: {e}");
+            r.IsRunning = false;
+            return false;
+        }
+    }
+
+    /// <summary>Runs the routine until its next yield.</summary>
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine on '{r.Host.SceneObject.Name}' ({r.Host.GetType().Name}) failed: {e}");
+                r.IsRunning = false;
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                continue; // the enclosing routine goes on at once
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested) { r.Stack.Push(nested); continue; }
+            r.Current = y;
+            r.YieldFrame = _rt.TimeState.FrameCount;
+            r.WaitsForFixed = y is WaitForFixedStep;
+            if (y is Wait w) w.Begin(_rt.TimeState);
+            return;
+        }
+    }
+}
