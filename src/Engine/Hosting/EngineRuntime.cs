@@ -25,7 +25,7 @@ public sealed class RuntimeOptions
 /// Order of one <see cref="Frame"/>:
 ///  1. time advances from the clock (real time exactly, frame delta capped at MaximumDeltaTime);
 ///  2. requested scene loads and unloads are carried out; finished async operations raise Completed;
-///  3. systems' EarlyFrame (input);
+///  3. the input source reads this frame's devices; systems' EarlyFrame (UI pointer routing);
 ///  4. Start for components enabled since the last start pass;
 ///  5. fixed-rate steps, as many as scaled time allows: components' FixedStep, systems' FixedStep
 ///     (physics and contact calls), routines waiting for a fixed step;
@@ -98,6 +98,8 @@ public sealed class EngineRuntime : IDisposable
     public ILinkOpener Links { get; set; }
     public IReachability Reachability { get; set; }
     public ScreenInfo ScreenInfo { get; } = new();
+    /// <summary>The input devices; the window host replaces the scripted default.</summary>
+    public IInputSource InputSource { get; set; } = new ScriptedInput();
     public int TargetFrameRate { get; set; } = -1;
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
@@ -140,6 +142,8 @@ public sealed class EngineRuntime : IDisposable
 
         SceneManager.ProcessPending();
         DrainOperations();
+        try { InputSource.BeginFrame(); }
+        catch (Exception e) { Log.Error($"Input failed: {e.Message}"); }
 
         foreach (var s in _systems) Guard(s, static x => x.EarlyFrame());
         Lifecycle.RunStarts();
