@@ -16,6 +16,23 @@ public sealed class Texture
         if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size");
     }
 
+    private Texture(int width, int height, string name)
+    {
+        Width = width; Height = height; Name = name;
+        Pixels = Array.Empty<byte>();
+        IsRenderTarget = true;
+    }
+
+    /// <summary>A texture a camera draws into; its pixels live only on the GPU (none when headless).</summary>
+    public static Texture CreateRenderTarget(int width, int height, string name = "render target")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        return new Texture(width, height, name);
+    }
+
+    /// <summary>True for a camera's target: <see cref="Pixels"/> is empty and the renderer owns the image.</summary>
+    public bool IsRenderTarget { get; }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
