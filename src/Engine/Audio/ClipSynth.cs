@@ -147,16 +147,19 @@ public static class ClipSynth
         seconds = MathF.Max(0.1f, MathF.Round(seconds * 10) / 10);
         baseHz = MathF.Round(MathF.Max(10, baseHz) * seconds) / seconds;
         var s = Buffer(seconds, out int n);
+        // Every part repeats a whole number of times in the clip, so its end meets its start.
         var random = new Random(3);
-        float rumble = 0;
+        var rumble = new (double Cycles, double Phase, double Level)[6];
+        for (int k = 0; k < rumble.Length; k++) rumble[k] = (Math.Round((9 + k * 4) * seconds), random.NextDouble() * Math.Tau, 0.12 / (k + 1));
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)SampleRate;
             double p = baseHz * t;
-            float v = (float)(0.6 * Math.Sin(p * Math.Tau) + 0.3 * Math.Sin(2 * p * Math.Tau + 0.5) + 0.15 * Math.Sin(3 * p * Math.Tau + 1.1));
-            float pulse = 0.8f + 0.2f * (float)Math.Sin(t / seconds * 4 * Math.Tau);
-            rumble += 0.02f * ((random.NextSingle() * 2 - 1) - rumble);
-            s[i] = (v * pulse + rumble * 2f) * volume;
+            double v = 0.6 * Math.Sin(p * Math.Tau) + 0.3 * Math.Sin(2 * p * Math.Tau + 0.5) + 0.15 * Math.Sin(3 * p * Math.Tau + 1.1);
+            double pulse = 0.8 + 0.2 * Math.Sin(t / seconds * 4 * Math.Tau);
+            double r = 0;
+            foreach (var (cycles, phase, level) in rumble) r += level * Math.Sin(t / seconds * cycles * Math.Tau + phase);
+            s[i] = (float)((v * pulse + r) * volume);
         }
         Normalize(s, volume);
         return new AudioClip(name, s);
@@ -165,15 +168,21 @@ public static class ClipSynth
     /// <summary>A police siren: a wail rising and falling, <paramref name="cycles"/> times.</summary>
     public static AudioClip Siren(float cycleSeconds = 1.2f, int cycles = 2, float lowHz = 650f, float highHz = 1350f, float volume = 0.3f, string name = "siren")
     {
-        var s = Buffer(MathF.Max(0.2f, cycleSeconds) * Math.Max(1, cycles), out int n);
+        cycleSeconds = MathF.Max(0.2f, cycleSeconds);
+        var s = Buffer(cycleSeconds * Math.Max(1, cycles), out int n);
+        // Nudge the pitch so the clip holds a whole number of waves and loops without a click.
+        double waves = (lowHz + highHz) / 2.0 * n / SampleRate;
+        double k = Math.Max(1, Math.Round(waves)) / waves;
+        lowHz = (float)(lowHz * k);
+        highHz = (float)(highHz * k);
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)SampleRate;
             double sweep = 0.5 - 0.5 * Math.Cos(t / cycleSeconds * Math.Tau);
             double f = lowHz + (highHz - lowHz) * sweep;
-            phase += f / SampleRate;
             double x = phase - Math.Floor(phase);
+            phase += f / SampleRate;
             // A triangle with some square in it sounds like a horn speaker.
             float tri = (float)(4 * Math.Abs(x - 0.5) - 1);
             float sq = x < 0.5 ? 1 : -1;
