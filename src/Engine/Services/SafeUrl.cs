@@ -9,6 +9,9 @@ public static class SafeUrl
     public static string Of(Uri uri)
     {
         if (!uri.IsAbsoluteUri) return "(relative address)";
+        // Other schemes keep queries, scripts or whole contents in their paths: show only where they point.
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return uri.Host.Length > 0 ? $"{uri.Scheme}://{uri.Host}/..." : $"{uri.Scheme}:...";
         return uri.GetComponents(UriComponents.Scheme | UriComponents.Host | UriComponents.Port | UriComponents.Path,
             UriFormat.UriEscaped);
     }
