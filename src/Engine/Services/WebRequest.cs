@@ -17,7 +17,7 @@ public sealed class WebRequest : AsyncOperation
 
     internal WebRequest(string url)
     {
-        Url = url;
+        Url = url ?? string.Empty;
         if (EngineRuntime.TryGetCurrent(out var runtime)) Owner = runtime;
     }
 

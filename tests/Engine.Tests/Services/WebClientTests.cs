@@ -165,9 +165,10 @@ public class WebClientTests : IDisposable
     [InlineData("not an address")]
     [InlineData("/relative/path")]
     [InlineData("")]
-    public void Only_http_and_https_addresses_are_fetched(string url)
+    [InlineData(null)]
+    public void Only_http_and_https_addresses_are_fetched(string? url)
     {
-        var request = Web.Get(url);
+        var request = Web.Get(url!);
 
         Assert.True(request.IsDone);
         Assert.False(request.Succeeded);
