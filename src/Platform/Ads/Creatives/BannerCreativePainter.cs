@@ -18,7 +18,7 @@ internal static class BannerCreativePainter
     {
         float h = r.Height;
         Draw2D.GradientH(list, r, ad.Top, ad.Bottom);
-        var icon = new Rect(r.X + h * 0.14f, r.Y + h * 0.12f, h * 0.76f, h * 0.76f);
+        var icon = new Rect(r.X + h * 0.3f, r.Y + h * 0.12f, h * 0.76f, h * 0.76f);
         list.AddQuad(icon, Color.White, art.Icon(ad));
 
         float ctaW = MathF.Min(r.Width * 0.22f, h * 2.8f), ctaH = h * 0.6f;

@@ -79,7 +79,7 @@ internal sealed class CreativeArt
         HouseAdMotif.Car => (x, y) => Box(x, y, 64, 74, 42, 13) || Box(x, y, 60, 56, 22, 11),
         HouseAdMotif.Plane => (x, y) => InTriangle(x, y, 22, 68, 108, 30, 58, 104) && !InTriangle(x, y, 58, 70, 108, 30, 62, 92),
         HouseAdMotif.Leaf => (x, y) => Ellipse(Rotate(x, y, 64, 64, 0.785f), 64, 64, 42, 22) && !Box(Rotate(x, y, 64, 64, 0.785f).X, Rotate(x, y, 64, 64, 0.785f).Y, 64, 64, 34, 1.5f),
-        HouseAdMotif.Gem => (x, y) => MathF.Abs(x - 64) / 38 + MathF.Abs(y - 62) / (y < 54 ? 30 : 44) <= 1,
+        HouseAdMotif.Gem => (x, y) => MathF.Abs(x - 64) / 38 + MathF.Abs(y - 62) / (y < 62 ? 30 : 44) <= 1,
         _ => (x, y) => Circle(x, y, 60, 64, 36) && !Circle(x, y, 78, 52, 30),
     };
 

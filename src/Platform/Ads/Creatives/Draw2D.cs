@@ -29,8 +29,10 @@ internal static class Draw2D
         list.AddTriangles(v, null);
     }
 
+    /// <summary>A plain triangle, wound like the draw list's own quads so no renderer culls it.</summary>
     public static void Triangle(DrawList2D list, Vector2 a, Vector2 b, Vector2 c, Color color)
     {
+        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
         var v = Scratch;
         v[0] = new Vertex2D(a, Vector2.Zero, color);
         v[1] = new Vertex2D(b, Vector2.Zero, color);
