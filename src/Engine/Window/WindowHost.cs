@@ -27,8 +27,8 @@ public sealed class WindowHost : IDisposable
     {
         _options = options;
         RaylibLog.Install(options.VerboseGraphicsLog);
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("No display (DISPLAY is not set). Run under a desktop, with xvfb-run, or use --headless.");
+        var why = DisplayProbe.WhyNoWindow();
+        if (why != null) throw new WindowUnavailableException(why);
 
         var flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
