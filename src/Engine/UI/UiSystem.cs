@@ -158,8 +158,12 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
 
     private void ApplyLayoutControllers(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.ActiveInHierarchy) ApplyLayoutControllers(child.SceneObject);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveInHierarchy) ApplyLayoutControllers(child);
+        }
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -173,9 +177,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
 
     private void ComputeChildFrames(SceneObject obj, in UiFrame parent)
     {
-        foreach (var child in obj.Transform.Children)
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var o = child.SceneObject;
+            var o = t.GetChild(i).SceneObject;
             if (!o.ActiveInHierarchy) continue;
             var rt = o.GetComponent<RectTransform>();
             if (rt == null) continue;
@@ -248,8 +253,12 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
             }
         }
         if (mask) ctx.List.PushClip(rt.Frame.ScreenBounds());
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.ActiveInHierarchy) PaintNode(child.SceneObject, alpha);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveInHierarchy) PaintNode(child, alpha);
+        }
         if (mask) ctx.List.PopClip();
     }
 
@@ -317,10 +326,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         }
         if (!clipped)
         {
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--)
+            var t = obj.Transform;
+            for (int i = t.ChildCount - 1; i >= 0; i--)
             {
-                var hit = RaycastNode(children[i].SceneObject, p, blocks, honourMasks);
+                var hit = RaycastNode(t.GetChild(i).SceneObject, p, blocks, honourMasks);
                 if (hit != null) return hit;
             }
         }

@@ -99,6 +99,39 @@ public class RectTransformLayoutTests
         AssertRect(new Rect(40, 130, 300, 500), pinned.GetScreenRect());
     }
 
+    [Fact]
+    public void The_transform_follows_the_layout_and_moving_it_moves_the_anchored_position()
+    {
+        using var ui = new UiFixture(1280, 720);
+        var wheel = UiBuilder.Rect(ui.Root, "wheel").Place(new(0.5f, 0.5f), new(600, 600));
+        var piece = UiBuilder.Rect(wheel.Transform, "piece").Place(new(0.5f, 1f), new(100, 100), new(0, -50));
+        // World positions are canvas units from the canvas centre, y up, whatever the window size.
+        Assert.Equal(new Vector3(0, 250, 0), piece.Transform.LocalPosition);
+        var corner = UiBuilder.Rect(ui.Root, "corner").Place(new(0, 0), new(10, 10), new(40, 40));
+        Assert.Equal(new Vector3(-960 + 40, -540 + 40, 0), corner.Transform.Position);
+
+        // Turning the wheel carries the piece round with it (what colliders on the pieces see).
+        wheel.Transform.EulerAngles = new Vector3(0, 0, 90);
+        Assert.Equal(-250f, piece.Transform.Position.X, 3);
+        Assert.Equal(0f, piece.Transform.Position.Y, 3);
+        // Its pivot is its top edge, so its centre lies 50 units towards the wheel's centre.
+        var r = piece.GetScreenRect();
+        Assert.Equal(640 - 200 * 2f / 3f, r.Center.X, 2);
+        Assert.Equal(360f, r.Center.Y, 2);
+
+        // A script that slides an element by its local x moves the anchored position with it.
+        var p = piece.Transform.LocalPosition;
+        piece.Transform.LocalPosition = new Vector3(p.X + 30, p.Y, 0);
+        Assert.Equal(new Vector2(30, -50), piece.AnchoredPosition);
+        ui.Ui.ForceLayout();
+        Assert.Equal(new Vector3(30, 250, 0), piece.Transform.LocalPosition);
+
+        // Growing the parent moves a child anchored to its top edge on the next layout.
+        wheel.SizeDelta = new Vector2(600, 800);
+        ui.Ui.ForceLayout();
+        Assert.Equal(new Vector3(30, 350, 0), piece.Transform.LocalPosition);
+    }
+
     [Theory]
     [InlineData(1920, 1080, 0.5f, 1f)]
     [InlineData(1280, 720, 0.5f, 2f / 3f)]
