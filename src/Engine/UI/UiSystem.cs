@@ -21,6 +21,8 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     private readonly FocusNavigator _navigator;
     private UiPaintContext? _context;
     private int _stamp;
+    // The screen rectangle the masks above the node being painted leave visible (null: no mask).
+    private Rect? _paintClip;
 
     public UiSystem(EngineRuntime runtime)
     {
@@ -35,7 +37,7 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         get
         {
             var rt = EngineRuntime.Current;
-            return rt.GetOrAddSystem(() => new UiSystem(rt));
+            return rt.GetSystem<UiSystem>() ?? rt.AddSystem(new UiSystem(rt));
         }
     }
 
@@ -222,6 +224,7 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         var focusedCanvas = Focused.IsAlive() && FocusVisible ? RootCanvasOf(Focused!.SceneObject) : null;
         foreach (var canvas in _ordered)
         {
+            _paintClip = null;
             PaintNode(canvas.SceneObject, 1f);
             if (ReferenceEquals(canvas, focusedCanvas) && Focused!.IsActiveAndEnabled) PaintFocusFrame(Focused);
         }
@@ -241,7 +244,9 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         }
         if (alpha <= 0.001f) return;
         var ctx = _context!;
-        for (int i = 0; i < components.Count; i++)
+        // Inside a mask, graphics wholly outside what it shows are skipped (long scroll lists).
+        bool culled = _paintClip.HasValue && !Overlaps(Grow(rt.Frame.ScreenBounds(), 64f), _paintClip.Value);
+        for (int i = 0; i < components.Count && !culled; i++)
         {
             if (components[i] is not Graphic graphic || !graphic.IsActiveAndEnabled) continue;
             ctx.Frame = rt.Frame;
@@ -252,14 +257,35 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
                 if (_failedGraphics.Add(graphic)) Log.Error($"{graphic.GetType().Name} on '{obj.Name}' could not be drawn: {e}");
             }
         }
-        if (mask) ctx.List.PushClip(rt.Frame.ScreenBounds());
+        var outerClip = _paintClip;
+        if (mask)
+        {
+            var bounds = rt.Frame.ScreenBounds();
+            ctx.List.PushClip(bounds);
+            _paintClip = outerClip.HasValue ? Intersect(outerClip.Value, bounds) : bounds;
+        }
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
             if (child.ActiveInHierarchy) PaintNode(child, alpha);
         }
-        if (mask) ctx.List.PopClip();
+        if (mask)
+        {
+            ctx.List.PopClip();
+            _paintClip = outerClip;
+        }
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float xMax = MathF.Min(a.XMax, b.XMax), yMax = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x, y, MathF.Max(0, xMax - x), MathF.Max(0, yMax - y));
     }
 
     private void PaintFocusFrame(Selectable s)

@@ -117,6 +117,24 @@ public class ScrollListTests
     }
 
     [Fact]
+    public void Only_items_inside_the_viewport_are_drawn_and_they_are_clipped_to_it()
+    {
+        using var ui = new UiFixture();
+        var list = NewList(ui, 30, out _);
+        var drawn = ui.Paint();
+        var texts = drawn.Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToList();
+        Assert.Contains("item 0", texts);
+        Assert.Contains("item 5", texts);
+        Assert.DoesNotContain("item 12", texts);
+        Assert.Contains(drawn.Commands, c => c.Kind == DrawCommandKind.PushClip && c.Clip == new Rect(510, 240, 900, 600));
+
+        list.ScrollPosition = list.MaxScroll;
+        texts = ui.Paint().Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToList();
+        Assert.Contains("item 29", texts);
+        Assert.DoesNotContain("item 0", texts);
+    }
+
+    [Fact]
     public void Ensure_visible_scrolls_the_least_needed()
     {
         using var ui = new UiFixture();
