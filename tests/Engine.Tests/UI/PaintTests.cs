@@ -156,6 +156,45 @@ public class PaintTests
     }
 
     [Fact]
+    public void Every_triangle_is_wound_like_the_draw_lists_own_quads()
+    {
+        using var ui = new UiFixture();
+        var reference = new DrawList2D();
+        reference.AddQuad(new Rect(0, 0, 10, 10), Color.White);
+        float Turn(ReadOnlySpan<Vertex2D> v, int i)
+        {
+            var ab = v[i + 1].Position - v[i].Position;
+            var ac = v[i + 2].Position - v[i].Position;
+            return ab.X * ac.Y - ab.Y * ac.X;
+        }
+        float expected = MathF.Sign(Turn(reference.Vertices, 0));
+
+        var radial = ui.Box("radial", Centre, new(200, 200), new(-300, 0));
+        radial.Type = ImageType.Filled;
+        radial.FillMethod = FillMethod.Radial360;
+        radial.FillAmount = 0.8f;
+        var counter = ui.Box("counter", Centre, new(200, 200), new(300, 0));
+        counter.Type = ImageType.Filled;
+        counter.FillMethod = FillMethod.Radial360;
+        counter.FillClockwise = false;
+        counter.FillAmount = 0.6f;
+        var mirrored = ui.Box("mirrored", Centre, new(200, 100));
+        mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+        mirrored.Transform.EulerAngles = new Vector3(0, 0, 33);
+        var panel = ui.Box("panel", Centre, new(300, 300), new(0, 300));
+        panel.Sprite = SpriteFactory.RoundedRect(20);
+        panel.Type = ImageType.Sliced;
+
+        var v = ui.Paint().Vertices;
+        Assert.True(v.Length > 30);
+        for (int i = 0; i < v.Length; i += 3)
+        {
+            float turn = Turn(v, i);
+            Assert.True(turn == 0 || MathF.Sign(turn) == expected, $"triangle {i / 3} turns the other way");
+        }
+    }
+
+    [Fact]
     public void A_raw_image_shows_a_render_target()
     {
         using var ui = new UiFixture();
