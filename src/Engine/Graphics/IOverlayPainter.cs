@@ -12,4 +12,7 @@ public interface IOverlayPainter
     /// <summary>Lower first: the UI is 0; full-screen overlays above it use 1000 and more.</summary>
     int OverlayOrder { get; }
     void Paint(DrawList2D list, int screenWidth, int screenHeight);
+
+    /// <summary>True while this overlay takes all pointer and keyboard input (a full-screen ad): the UI below ignores input.</summary>
+    bool CapturesInput => false;
 }
