@@ -129,12 +129,12 @@ internal sealed partial class PhysicsSystem : IEngineSystem
     private void MakeStatic(Collider c)
     {
         var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
         body.Tag = c;
         c.StaticBody = body;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
         BuildStatic(c);
-        body.MotionType = MotionType.Static;
     }
 
     private void Attach(Collider c, Rigidbody body)

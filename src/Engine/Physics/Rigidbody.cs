@@ -239,8 +239,10 @@ public sealed class Rigidbody : Component
 
     private bool CanPush(Vector3 v, string what)
     {
-        if (!PhysicsValues.Finite(v, what)) return false;
-        return Native != null && !_isKinematic;
+        if (!PhysicsValues.Finite(v, what) || Native == null || _isKinematic) return false;
+        // A mass or shape change waiting for the next step must count for this push.
+        if (ShapesDirty) World!.SyncBodyNow(this);
+        return true;
     }
 
     private JVector ToImpulse(Vector3 force, ForceMode mode)

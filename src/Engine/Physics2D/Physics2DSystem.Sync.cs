@@ -54,6 +54,7 @@ internal sealed partial class Physics2DSystem
             var b = _bodies[i];
             var native = b.Native!;
             b.MovedByVelocity = false;
+            b.StepStartVelocity = Aether.ToNumerics(native.LinearVelocity) * Physics2D.PixelsPerMeter;
             if (b.BodyType == RigidbodyType2D.Dynamic)
             {
                 // Bodies with a gravity scale other than 1 ignore the world's gravity and get their own.
@@ -222,7 +223,10 @@ internal sealed partial class Physics2DSystem
     {
         var t = b.Transform;
         float angle = AngleOf(t);
-        b.Native!.SetTransform(Aether.ToAether(PositionOf(t) / Physics2D.PixelsPerMeter), angle);
+        var native = b.Native!;
+        native.SetTransform(Aether.ToAether(PositionOf(t) / Physics2D.PixelsPerMeter), angle);
+        // A teleported body is looked at again, even one that was asleep.
+        if (b.BodyType != RigidbodyType2D.Static) native.Awake = true;
         b.SyncedVersion = t.Version;
         b.SyncedAngle = angle;
         foreach (var c in b.Colliders) c.SyncedVersion = c.Transform.Version;
@@ -325,7 +329,8 @@ internal sealed partial class Physics2DSystem
             {
                 point = (Aether.ToNumerics(ba.Position) + Aether.ToNumerics(bb.Position)) * (0.5f * Physics2D.PixelsPerMeter);
             }
-            var relative = (Aether.ToNumerics(ba.LinearVelocity) - Aether.ToNumerics(bb.LinearVelocity)) * Physics2D.PixelsPerMeter;
+            // Velocities from before the step: after it the contact has already stopped them.
+            var relative = StartVelocity(ca) - StartVelocity(cb);
             Contacts.Report(ca, cb, trigger, ca.Body, cb.Body, new Vector3(point, 0f), new Vector3(normal, 0f), new Vector3(relative, 0f));
         }
     }
@@ -347,7 +352,8 @@ internal sealed partial class Physics2DSystem
                 {
                     for (int child = 0; child < fixture.Shape.ChildCount; child++)
                     {
-                        fixture.GetAABB(out AABB box, child);
+                        // The fixture's own stored box can lag a teleport; compute it from the pose.
+                        fixture.Shape.ComputeAABB(out AABB box, ref xfA, child);
                         _found.Clear();
                         World.QueryAABB(_collect, ref box);
                         foreach (var otherFixture in _found)
@@ -361,7 +367,7 @@ internal sealed partial class Physics2DSystem
                             otherBody.GetTransform(out ATransform xfB);
                             if (!Overlaps(fixture.Shape, child, otherFixture.Shape, ref xfA, ref xfB)) continue;
                             var point = (Aether.ToNumerics(native.Position) + Aether.ToNumerics(otherBody.Position)) * (0.5f * Physics2D.PixelsPerMeter);
-                            var relative = Aether.ToNumerics(native.LinearVelocity) * Physics2D.PixelsPerMeter;
+                            var relative = b.StepStartVelocity;
                             Contacts.Report(c, other, true, b, other.Body, new Vector3(point, 0f), Vector3.Zero, new Vector3(relative, 0f));
                         }
                     }
@@ -370,6 +376,8 @@ internal sealed partial class Physics2DSystem
         }
         _found.Clear();
     }
+
+    private static Vector2 StartVelocity(Collider2D c) => c.Body?.StepStartVelocity ?? Vector2.Zero;
 
     private static bool Overlaps(Shape a, int childA, Shape b, ref ATransform xfA, ref ATransform xfB)
     {

@@ -217,6 +217,8 @@ internal sealed partial class Physics2DSystem : IEngineSystem
         native.AngularDamping = b.AngularDrag;
         native.FixedRotation = b.FreezeRotation;
         native.IsBullet = b.ContinuousCollision;
+        // Kinematic bodies are mostly moved by teleporting, which the library's sleep timer does not see.
+        native.SleepingAllowed = b.BodyType != RigidbodyType2D.Kinematic;
         b.Native = native;
         b.Index = _bodies.Count;
         _bodies.Add(b);
@@ -276,6 +278,7 @@ internal sealed partial class Physics2DSystem : IEngineSystem
         var native = b.Native;
         if (native == null) return;
         native.BodyType = Rigidbody2D.ToNative(b.BodyType);
+        native.SleepingAllowed = b.BodyType != RigidbodyType2D.Kinematic;
         if (b.BodyType != RigidbodyType2D.Kinematic) b.HasMoveTarget = b.HasRotationTarget = false;
         if (b.BodyType == RigidbodyType2D.Dynamic)
         {

@@ -49,6 +49,7 @@ public sealed class Rigidbody2D : Component
     internal bool ShapesDirty;
     internal bool HasMoveTarget, HasRotationTarget, MovedByVelocity;
     internal Vector2 MoveTarget;
+    internal Vector2 StepStartVelocity;
     internal float RotationTarget;
 
     public RigidbodyType2D BodyType
@@ -167,6 +168,7 @@ public sealed class Rigidbody2D : Component
     {
         if (!CanPush(force, "Rigidbody2D.AddForce")) return;
         Native!.ApplyLinearImpulse(Aether.ToAether(ToImpulse(force, mode)));
+        Native.Awake = true;
     }
 
     /// <summary>Pushes at a world point (pixels), which also turns the body.</summary>
@@ -179,10 +181,10 @@ public sealed class Rigidbody2D : Component
     /// <summary>Turns the body counter-clockwise; torque in kilogram-pixels squared per second squared.</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!PhysicsValues.Finite(torque, "Rigidbody2D.AddTorque") || Native == null || _bodyType != RigidbodyType2D.Dynamic) return;
+        if (!CanPush(new Vector2(torque, 0f), "Rigidbody2D.AddTorque")) return;
         float ppm2 = Physics2D.PixelsPerMeter * Physics2D.PixelsPerMeter;
         float impulse = mode == ForceMode2D.Impulse ? torque : torque * World!.StepSeconds;
-        Native.ApplyAngularImpulse(impulse / ppm2);
+        Native!.ApplyAngularImpulse(impulse / ppm2);
     }
 
     /// <summary>Kinematic: moves there over the next fixed step, pushing what is in the way. Otherwise teleports.</summary>
@@ -206,8 +208,13 @@ public sealed class Rigidbody2D : Component
     protected override void OnEnable() => Physics2DSystem.Of(SceneObject.Runtime).AddBody(this);
     protected override void OnDisable() => World?.RemoveBody(this);
 
-    private bool CanPush(Vector2 v, string what) =>
-        PhysicsValues.Finite(v, what) && Native != null && _bodyType == RigidbodyType2D.Dynamic;
+    private bool CanPush(Vector2 v, string what)
+    {
+        if (!PhysicsValues.Finite(v, what) || Native == null || _bodyType != RigidbodyType2D.Dynamic) return false;
+        // A mass or shape change waiting for the next step must count for this push.
+        if (ShapesDirty) World!.SyncBodyNow(this);
+        return true;
+    }
 
     private Vector2 ToImpulse(Vector2 force, ForceMode2D mode)
     {

@@ -225,6 +225,23 @@ public class ContactTests
         mover.Enabled = false;
     }
 
+    [Fact]
+    public void A_kinematic_body_teleported_by_its_transform_keeps_meeting_triggers()
+    {
+        using var w = new PhysicsWorld();
+        var zone = w.Zone(new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(-8, 0, 0);
+        car.AddComponent<BoxCollider>();
+        car.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var log = car.AddComponent<ContactLog>();
+        // Parked long enough to fall asleep, then moved by its transform alone.
+        w.Run(2.0);
+        for (int i = 0; i < 160; i++) { car.Transform.Position += new Vector3(0.1f, 0, 0); w.Run(0.02); }
+        Assert.Equal("TriggerEnter,TriggerStay,TriggerExit", log.Summary());
+        Assert.Equal("TriggerEnter,TriggerStay,TriggerExit", LogOf(zone).Summary());
+    }
+
     /// <summary>Moves its kinematic body a fixed step each fixed step.</summary>
     private sealed class Mover : Component
     {

@@ -170,6 +170,37 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Colliders_follow_the_body_they_belong_to_as_bodies_and_parents_change()
+    {
+        using var w = new PhysicsWorld();
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(0, 5, 0);
+        var body = cart.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(3, 5, 0);
+        var crateCollider = crate.AddComponent<BoxCollider>();
+        Assert.Null(crateCollider.AttachedRigidbody);
+
+        // Put under the cart, the crate's collider rides with the cart's body.
+        crate.Transform.SetParent(cart.Transform);
+        body.Velocity = new Vector3(0, 0, 2);
+        w.Run(1.0);
+        Assert.Same(body, crateCollider.AttachedRigidbody);
+        Assert.InRange(crate.Transform.Position.Z, 1.9f, 2.1f);
+        Assert.True(Physics.Raycast(new Vector3(3, 10, crate.Transform.Position.Z), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(crateCollider, hit.Collider);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 0), body.CenterOfMass) < 1e-3f, "the crate is the only solid shape");
+
+        // Without its body the collider stays where it is, as a static one.
+        body.Enabled = false;
+        Assert.Null(crateCollider.AttachedRigidbody);
+        Assert.True(crateCollider.IsInWorld);
+        w.Run(0.5);
+        Assert.InRange(crate.Transform.Position.Z, 1.9f, 2.1f);
+        Assert.True(Physics.Raycast(new Vector3(3, 10, crate.Transform.Position.Z), -Vector3.UnitY, 20f));
+    }
+
+    [Fact]
     public void Sleep_and_wake_and_bad_values_are_refused_with_a_warning()
     {
         using var w = new PhysicsWorld();
