@@ -16,7 +16,7 @@ using var engine = new EngineWorld(layout);
 var bareTimes = new List<double>(steps);
 var engineTimes = new List<double>(steps);
 var watch = new Stopwatch();
-long totalAllocated = 0;
+long bareAllocated = 0, engineAllocated = 0;
 
 for (int i = 0; i < warmup + steps; i++)
 {
@@ -32,12 +32,11 @@ for (int i = 0; i < warmup + steps; i++)
     }
     // Alternate which world goes first so neither always runs on a warmer cache.
     bool bareFirst = (i & 1) == 0;
-    long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-    double a = Time(bareFirst ? bare.Step : engine.Step);
-    double b = Time(bareFirst ? engine.Step : bare.Step);
-    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    var (a, allocA) = Time(bareFirst ? bare.Step : engine.Step);
+    var (b, allocB) = Time(bareFirst ? engine.Step : bare.Step);
     if (i < warmup) continue;
-    totalAllocated += allocated;
+    bareAllocated += bareFirst ? allocA : allocB;
+    engineAllocated += bareFirst ? allocB : allocA;
     bareTimes.Add(bareFirst ? a : b);
     engineTimes.Add(bareFirst ? b : a);
 }
@@ -50,14 +49,15 @@ Console.WriteLine($"{"bare Jitter2",-14} {bareMedian,10:F1} {bareP99,10:F1}");
 Console.WriteLine($"{"engine layer",-14} {engineMedian,10:F1} {engineP99,10:F1}");
 Console.WriteLine($"ratio (engine / bare): median {engineMedian / bareMedian:F3}, p99 {engineP99 / bareP99:F3}");
 Console.WriteLine($"contact calls delivered: {ContactCounter.Calls}");
-Console.WriteLine($"allocations of both worlds together: {totalAllocated / (double)steps:F0} bytes per step pair");
+Console.WriteLine($"allocated per step: bare {bareAllocated / (double)steps:F0} bytes, engine layer {engineAllocated / (double)steps:F0} bytes");
 
-double Time(Action<float> step)
+(double Micros, long Bytes) Time(Action<float> step)
 {
+    long before = GC.GetAllocatedBytesForCurrentThread();
     watch.Restart();
     step(dt);
     watch.Stop();
-    return watch.Elapsed.TotalMilliseconds * 1000.0;
+    return (watch.Elapsed.TotalMilliseconds * 1000.0, GC.GetAllocatedBytesForCurrentThread() - before);
 }
 
 static int ArgInt(string[] args, string name, int fallback)
