@@ -50,7 +50,6 @@ internal abstract class ContactBook<T> where T : class, IContactParty
     private bool _dispatching;
 
     public int PairCount => _pairs.Count;
-    public int PendingEventCount => _events.Count;
 
     /// <summary>True while the side's body simulates; static colliders and sleeping bodies are not awake.</summary>
     protected abstract bool IsAwake(T collider);

@@ -15,8 +15,6 @@ internal struct MassAccumulator
     // Inertia about the body frame's origin (row-major 3x3 in the upper-left of a 4x4).
     private Matrix4x4 _inertia;
 
-    public readonly float Volume => _mass;
-
     public void Add(RigidBodyShape primitive, Vector3 position, Quaternion rotation)
     {
         primitive.CalculateMassInertia(out JSymmetricMatrix local, out JVector com, out float m);

@@ -12,6 +12,7 @@ internal sealed partial class PhysicsSystem
 {
     private const float PoseEpsilon = 1e-6f;
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<RigidBodyShape> _primitiveScratch = new();
 
     /// <summary>Brings every changed collider and body up to date; queries call it too.</summary>
     public void SyncPoses()
@@ -250,8 +251,6 @@ internal sealed partial class PhysicsSystem
         }
         PlaceBody(b);
     }
-
-    private readonly List<RigidBodyShape> _primitiveScratch = new();
 
     // ---------- after the step ----------
 

@@ -39,9 +39,6 @@ internal sealed partial class PhysicsSystem : IEngineSystem
     public ContactBook3D Contacts { get; }
     public LayerMatrix Layers { get; } = new();
     public bool QueriesHitTriggers { get; set; } = true;
-    public int StepCount { get; private set; }
-    public int StaticColliderCount => _statics.Count;
-    public int BodyCount => _bodies.Count;
 
     /// <summary>Seconds of one fixed step; forces given for "one step" use it.</summary>
     public float StepSeconds => _runtime.TimeState.FixedDeltaTime;
@@ -59,14 +56,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem
         if (_shutDown || !(dt > 0f)) return;
         SyncFromScene(dt);
         Contacts.BeginStep();
-        try
-        {
-            World.Step(dt, false);
-        }
-        finally
-        {
-            StepCount++;
-        }
+        World.Step(dt, false);
         ScanKinematicTriggers();
         WriteBack();
         Contacts.EndStep();
