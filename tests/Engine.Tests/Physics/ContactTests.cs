@@ -109,6 +109,19 @@ public class ContactTests
     }
 
     [Fact]
+    public void Turning_the_ground_into_a_trigger_ends_the_collision_and_starts_a_trigger_contact()
+    {
+        using var w = new PhysicsWorld();
+        var ground = w.Ground();
+        var ball = w.Ball(new Vector3(0, 1f, 0));
+        w.Run(0.5);
+        ground.GetComponent<BoxCollider>()!.IsTrigger = true;
+        w.Run(1.0);
+        Assert.Equal("CollisionEnter,CollisionStay,CollisionExit,TriggerEnter,TriggerStay,TriggerExit", LogOf(ball).Summary());
+        Assert.True(ball.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
     public void A_collider_on_a_child_reports_to_its_own_object_and_to_the_body_object()
     {
         using var w = new PhysicsWorld();
