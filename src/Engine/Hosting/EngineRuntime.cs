@@ -123,7 +123,7 @@ public sealed class EngineRuntime : IDisposable
         return system;
     }
 
-    /// <summary>Every system, in the order they were added (the window host finds the overlay painters here).</summary>
+    /// <summary>The systems in the order they were added (hosts find the overlay painters here).</summary>
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     public T? GetSystem<T>() where T : class, IEngineSystem
