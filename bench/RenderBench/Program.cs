@@ -36,6 +36,7 @@ using (host)
     var st = host.Stats;
     Console.WriteLine($"RenderBench: Showcase at {width}x{height}, {st.Seconds:0.0} s measured after {WarmUp:0} s warm-up");
     Console.WriteLine($"  {st.FramesPerSecond:0.0} frames per second ({st.Frames} frames), longest frame {st.LongestFrameSeconds * 1000:0.0} ms");
+    Console.WriteLine($"  per frame: update {st.UpdateMilliseconds:0.00} ms, draw {st.DrawMilliseconds:0.00} ms, present {st.PresentMilliseconds:0.00} ms");
     Console.WriteLine($"  {drawCalls} mesh draw calls, {particles} particles per frame");
 }
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }

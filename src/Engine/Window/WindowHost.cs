@@ -81,7 +81,9 @@ public sealed class WindowHost : IDisposable
             ApplyFrameRate();
             UpdateScreen();
 
+            double t0 = Runtime.Clock.Now;
             Runtime.Frame();
+            double t1 = Runtime.Clock.Now;
 
             bool last = stopAt.HasValue && Time.RealTimeSinceStartupAsDouble >= stopAt.Value;
             Raylib.BeginDrawing();
@@ -91,8 +93,10 @@ public sealed class WindowHost : IDisposable
                 if (ScreenCapture.TrySavePng(_options.ScreenshotPath)) ScreenshotWritten = _options.ScreenshotPath;
                 else screenshotFailed = true;
             }
+            double t2 = Runtime.Clock.Now;
             Raylib.EndDrawing();
-            Stats.Count(Runtime.Clock.Now);
+            double t3 = Runtime.Clock.Now;
+            Stats.Count(t3, t1 - t0, t2 - t1, t3 - t2);
             FrameShown?.Invoke(this);
             if (last) break;
         }

@@ -20,23 +20,19 @@ internal sealed class VirtualDisplay : IDisposable
         if (!string.IsNullOrEmpty(existing)) { d.Display = existing; return d; }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null) { d.Unavailable = "no DISPLAY and no Xvfb on PATH (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0)"; return d; }
-        for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 5; n++, tries++)
+        // -displayfd: Xvfb picks a free display number itself and prints it, so parallel runs cannot collide.
+        var p = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            });
-            if (p == null) continue;
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        });
+        if (p != null)
+        {
             p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int n) && !p.HasExited)
             {
                 d._xvfb = p;
                 d.Display = $":{n}";
