@@ -20,6 +20,7 @@ public static class WindowRun
                     TargetFrameRate = cl.Fps,
                     RunSeconds = cl.Seconds,
                     ScreenshotPath = cl.Screenshot,
+                    Antialiasing = cl.Msaa,
                 });
         }
         catch (WindowUnavailableException e)

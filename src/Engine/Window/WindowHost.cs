@@ -30,7 +30,13 @@ public sealed class WindowHost : IDisposable
         var why = DisplayProbe.WhyNoWindow();
         if (why != null) throw new WindowUnavailableException(why);
 
-        var flags = ConfigFlags.Msaa4xHint;
+        bool msaa = options.Antialiasing switch
+        {
+            Antialiasing.On => true,
+            Antialiasing.Off => false,
+            _ => HasGpu(),
+        };
+        var flags = msaa ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
@@ -101,6 +107,19 @@ public sealed class WindowHost : IDisposable
             if (last) break;
         }
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>
+    /// A guess whether OpenGL runs on a graphics card: multisampling is cheap there but costs a
+    /// software renderer (Mesa's llvmpipe, as under Xvfb) a third of its frame rate.
+    /// </summary>
+    private static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (NativeEnvironment.Get("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } soft && soft != "0") return false;
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any(); }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Switches between the window and borderless full screen on the current monitor.</summary>
