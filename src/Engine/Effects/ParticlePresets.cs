@@ -58,12 +58,13 @@ public static class ParticlePresets
         p.EndSizeMultiplier = 3.2f;
         p.StartRotation = new FloatRange(0, 360);
         p.AngularVelocity = new FloatRange(-25, 25);
-        p.StartColor = new Color(0.55f, 0.56f, 0.6f, 0.55f);
+        p.StartColor = new Color(0.42f, 0.43f, 0.46f, 0.75f);
         p.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.12f, Color.White), (0.6f, new Color(0.9f, 0.9f, 0.9f, 0.7f)), (1f, Color.White.WithAlpha(0f)));
         p.GravityModifier = -0.03f;
         p.Drag = 0.4f;
         p.EmissionRate = 14f;
         p.MaxParticles = 120;
+        p.Prewarm = true;
         p.Texture = ParticleTextures.Puff;
     }
 

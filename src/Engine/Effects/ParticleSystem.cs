@@ -178,8 +178,10 @@ public sealed class ParticleSystem : Component
                 _particles[i] = _particles[--_count];
                 continue;
             }
+            var before = p.Velocity;
             p.Velocity = (p.Velocity + gravity * dt) * keep;
-            p.Position += p.Velocity * dt;
+            // The mean of the old and new speed is exact for steady acceleration, whatever the frame length.
+            p.Position += (before + p.Velocity) * (0.5f * dt);
             p.Rotation += p.AngularVelocity * dt;
             i++;
         }

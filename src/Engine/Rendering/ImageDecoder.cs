@@ -92,6 +92,7 @@ public static class ImageDecoder
 
     private static unsafe Texture? DecodeWithRaylib(byte[] bytes, string kind, string name)
     {
+        RaylibLog.Install();
         var image = Raylib.LoadImageFromMemory(kind == "png" ? ".png" : ".jpg", bytes);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
         try

@@ -26,6 +26,8 @@ internal static class RaylibLog
             var kind = (TraceLogLevel)level;
             if (kind < TraceLogLevel.Warning && !_verbose) return;
             string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            // A few accented capitals rise above the line at small sizes; raylib warns, nothing is wrong.
+            if (kind == TraceLogLevel.Warning && message.StartsWith("FONT: Character", StringComparison.Ordinal) && !_verbose) return;
             if (kind >= TraceLogLevel.Error) Log.Error("raylib: " + message);
             else if (kind == TraceLogLevel.Warning) Log.Warning("raylib: " + message);
             else Log.Info("raylib: " + message);
