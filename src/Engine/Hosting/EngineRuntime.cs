@@ -104,6 +104,7 @@ public sealed class EngineRuntime : IDisposable
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
     public bool QuitRequested { get; private set; }
+    internal bool IsEnded => _disposed;
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal SceneManager SceneManager { get; }
@@ -230,6 +231,7 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Error($"Teardown failed: {e}"); }
         foreach (var s in _systems) Guard(s, static x => x.Shutdown());
         _systems.Clear();
+        Web.Dispose();
         Preferences.Dispose();
         _disposed = true;
         if (_fileSink != null) { Log.RemoveSink(_fileSink); _fileSink = null; }
