@@ -123,6 +123,9 @@ public sealed class EngineRuntime : IDisposable
         return system;
     }
 
+    /// <summary>The systems in the order they were added (hosts find the overlay painters here).</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
