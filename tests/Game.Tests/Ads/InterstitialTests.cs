@@ -107,6 +107,29 @@ public class InterstitialTests
     }
 
     [Theory]
+    [InlineData(0, MemoryKind.Ok, true, 0)]
+    [InlineData(0, MemoryKind.Approaching, true, 0)]
+    [InlineData(0, MemoryKind.Critical, false, -1)]
+    [InlineData(1, MemoryKind.Ok, true, -1)]
+    [InlineData(1, MemoryKind.Approaching, true, -1)]
+    [InlineData(1, MemoryKind.Critical, false, -1)]
+    public void A_refused_request_asks_AdMob_for_the_next_one_in_either_turn(int turn, MemoryKind memory, bool loads, int lastTry)
+    {
+        using var bed = new AdsTestBed();
+        var ads = bed.StartAds();
+        var fake = new ScriptedNetwork();
+        ads.objAdmob = fake;
+        ads.interstitialPeriority = turn;
+        bed.Memory.Figures = memory.Figures();
+        var log = new ResultLog();
+        ads.ShowInterstitial(log.Callback);
+        Assert.Equal(AdsResult.Failed, log.Single());
+        Assert.Equal(loads, fake.Calls.Contains("LoadInterstitial"));
+        Assert.Equal(lastTry, ads.lastInterstitialLoadTry);
+        Assert.Equal(turn, ads.interstitialPeriority);
+    }
+
+    [Theory]
     [InlineData(MemoryKind.Ok, true)]
     [InlineData(MemoryKind.Approaching, true)]
     [InlineData(MemoryKind.Critical, false)]
