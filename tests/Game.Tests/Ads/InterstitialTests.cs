@@ -184,7 +184,9 @@ public class InterstitialTests
         Assert.Equal(shows, AdsTestHooks.ShownAd?.Format == AdFormat.Interstitial);
         if (!shows)
         {
-            Assert.Equal(AdsResult.Failed, log.Single());
+            // Switched off (-1) is a gate: no callback. Values that cannot serve call back Failed.
+            if (value == -1L) Assert.Empty(log.Results);
+            else Assert.Equal(AdsResult.Failed, log.Single());
             return;
         }
         Assert.Equal(0, ads.interstitialPeriority);

@@ -67,8 +67,8 @@ public class RewardedTests
         ads.ShowRewardAd(log.Callback, checkDelay);
         bed.Step(12);
         Assert.Equal(shows, AdsTestHooks.ShownAd?.Format == AdFormat.Rewarded);
-        if (shows) Assert.Empty(log.Results);
-        else Assert.Equal(AdsResult.Failed, log.Single());
+        // A refused request returns without any callback.
+        Assert.Empty(log.Results);
     }
 
     [Fact]
