@@ -21,6 +21,8 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     private readonly FocusNavigator _navigator;
     private UiPaintContext? _context;
     private int _stamp;
+    // The screen rectangle the masks above the node being painted leave visible (null: no mask).
+    private Rect? _paintClip;
 
     public UiSystem(EngineRuntime runtime)
     {
@@ -35,7 +37,7 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         get
         {
             var rt = EngineRuntime.Current;
-            return rt.GetOrAddSystem(() => new UiSystem(rt));
+            return rt.GetSystem<UiSystem>() ?? rt.AddSystem(new UiSystem(rt));
         }
     }
 
@@ -158,8 +160,12 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
 
     private void ApplyLayoutControllers(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.ActiveInHierarchy) ApplyLayoutControllers(child.SceneObject);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveInHierarchy) ApplyLayoutControllers(child);
+        }
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -173,9 +179,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
 
     private void ComputeChildFrames(SceneObject obj, in UiFrame parent)
     {
-        foreach (var child in obj.Transform.Children)
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var o = child.SceneObject;
+            var o = t.GetChild(i).SceneObject;
             if (!o.ActiveInHierarchy) continue;
             var rt = o.GetComponent<RectTransform>();
             if (rt == null) continue;
@@ -217,6 +224,7 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         var focusedCanvas = Focused.IsAlive() && FocusVisible ? RootCanvasOf(Focused!.SceneObject) : null;
         foreach (var canvas in _ordered)
         {
+            _paintClip = null;
             PaintNode(canvas.SceneObject, 1f);
             if (ReferenceEquals(canvas, focusedCanvas) && Focused!.IsActiveAndEnabled) PaintFocusFrame(Focused);
         }
@@ -236,7 +244,9 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         }
         if (alpha <= 0.001f) return;
         var ctx = _context!;
-        for (int i = 0; i < components.Count; i++)
+        // Inside a mask, graphics wholly outside what it shows are skipped (long scroll lists).
+        bool culled = _paintClip.HasValue && !Overlaps(Grow(rt.Frame.ScreenBounds(), 64f), _paintClip.Value);
+        for (int i = 0; i < components.Count && !culled; i++)
         {
             if (components[i] is not Graphic graphic || !graphic.IsActiveAndEnabled) continue;
             ctx.Frame = rt.Frame;
@@ -247,10 +257,35 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
                 if (_failedGraphics.Add(graphic)) Log.Error($"{graphic.GetType().Name} on '{obj.Name}' could not be drawn: {e}");
             }
         }
-        if (mask) ctx.List.PushClip(rt.Frame.ScreenBounds());
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.ActiveInHierarchy) PaintNode(child.SceneObject, alpha);
-        if (mask) ctx.List.PopClip();
+        var outerClip = _paintClip;
+        if (mask)
+        {
+            var bounds = rt.Frame.ScreenBounds();
+            ctx.List.PushClip(bounds);
+            _paintClip = outerClip.HasValue ? Intersect(outerClip.Value, bounds) : bounds;
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveInHierarchy) PaintNode(child, alpha);
+        }
+        if (mask)
+        {
+            ctx.List.PopClip();
+            _paintClip = outerClip;
+        }
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float xMax = MathF.Min(a.XMax, b.XMax), yMax = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x, y, MathF.Max(0, xMax - x), MathF.Max(0, yMax - y));
     }
 
     private void PaintFocusFrame(Selectable s)
@@ -317,10 +352,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         }
         if (!clipped)
         {
-            var children = obj.Transform.Children;
-            for (int i = children.Count - 1; i >= 0; i--)
+            var t = obj.Transform;
+            for (int i = t.ChildCount - 1; i >= 0; i--)
             {
-                var hit = RaycastNode(children[i].SceneObject, p, blocks, honourMasks);
+                var hit = RaycastNode(t.GetChild(i).SceneObject, p, blocks, honourMasks);
                 if (hit != null) return hit;
             }
         }

@@ -62,6 +62,8 @@ public sealed class On0TimeScaleHandler : Component
         if (!sInstance.IsAlive() && IsMainThread && EngineRuntime.TryGetCurrent(out _)) _ = Instance;
     }
 
+    internal static void NoteMainThread() => sMainThreadId = Environment.CurrentManagedThreadId;
+
     private static bool IsMainThread => sMainThreadId == 0 || sMainThreadId == Environment.CurrentManagedThreadId;
 
     protected override void Awake() => SetUp();

@@ -62,7 +62,11 @@ public sealed record PlatformSettings
             if (!values.TryGetValue(field.JsonName, out var text)) continue;
             var parsed = field.Apply(s, text.Trim());
             if (parsed == null)
-                Log.Warning($"Platform settings: {field.JsonName} = \"{Shorten(text)}\" is not valid ({field.Rule}); the default is used");
+            {
+                // Addresses may carry keys or passwords: they are not repeated in the log.
+                string shown = field.IsAddress ? "(address)" : $"\"{Shorten(text)}\"";
+                Log.Warning($"Platform settings: {field.JsonName} = {shown} is not valid ({field.Rule}); the default is used");
+            }
             else s = parsed;
         }
         return s;
@@ -116,7 +120,10 @@ public sealed record PlatformSettings
 
     // ---------- the fields, their names and rules ----------
 
-    private sealed record Field(string JsonName, string EnvName, string Rule, Func<PlatformSettings, string, PlatformSettings?> Apply);
+    private sealed record Field(string JsonName, string EnvName, string Rule, Func<PlatformSettings, string, PlatformSettings?> Apply)
+    {
+        public bool IsAddress => JsonName.EndsWith("Url", StringComparison.Ordinal);
+    }
 
     private static readonly Field[] Fields =
     {

@@ -14,6 +14,7 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     private float _velocity;
     private bool _dragging;
 
+    public RectTransform RectTransform => RectTransform.Of(SceneObject);
     public RectTransform? Viewport { get; set; }
     public RectTransform? Content { get; set; }
     /// <summary>Canvas units per wheel notch.</summary>

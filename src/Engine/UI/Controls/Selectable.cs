@@ -53,8 +53,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
         for (var t = Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is CanvasGroup g && g.Enabled && !g.Interactable) return false;
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup g && g.Enabled && !g.Interactable) return false;
+        }
         return true;
     }
 

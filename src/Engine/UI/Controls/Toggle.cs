@@ -11,8 +11,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     private ToggleGroup? _group;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
+    private Graphic? _checkmark;
+
     /// <summary>The mark shown while on (enabled exactly when on).</summary>
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set { _checkmark = value; UpdateCheckmark(); }
+    }
 
     public ToggleGroup? Group
     {

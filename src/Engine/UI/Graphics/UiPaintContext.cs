@@ -46,22 +46,36 @@ public sealed class UiPaintContext
         if (local.Width == 0 || local.Height == 0) return;
         var u = uv ?? new Rect(0, 0, 1, 1);
         var map = new UvMapping(local, u);
-        var ll = new Vector2(local.X, local.Y);
-        var ul = new Vector2(local.X, local.YMax);
-        var ur = new Vector2(local.XMax, local.YMax);
-        var lr = new Vector2(local.XMax, local.Y);
-        _scratch[0] = V(ul, map, color); _scratch[1] = V(ur, map, color); _scratch[2] = V(lr, map, color);
-        _scratch[3] = V(ul, map, color); _scratch[4] = V(lr, map, color); _scratch[5] = V(ll, map, color);
+        var ll = V(new Vector2(local.X, local.Y), map, color);
+        var ul = V(new Vector2(local.X, local.YMax), map, color);
+        var ur = V(new Vector2(local.XMax, local.YMax), map, color);
+        var lr = V(new Vector2(local.XMax, local.Y), map, color);
+        Put(0, ul, ur, lr);
+        Put(3, ul, lr, ll);
         List.AddTriangles(_scratch, texture);
     }
 
     /// <summary>One triangle from local points with their texture coordinates.</summary>
     public void AddTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color, Texture? texture)
     {
-        _scratch[0] = new Vertex2D(Frame.LocalToScreen(a), uvA, color);
-        _scratch[1] = new Vertex2D(Frame.LocalToScreen(b), uvB, color);
-        _scratch[2] = new Vertex2D(Frame.LocalToScreen(c), uvC, color);
+        Put(0, new Vertex2D(Frame.LocalToScreen(a), uvA, color),
+            new Vertex2D(Frame.LocalToScreen(b), uvB, color),
+            new Vertex2D(Frame.LocalToScreen(c), uvC, color));
         List.AddTriangles(_scratch.AsSpan(0, 3), texture);
+    }
+
+    /// <summary>
+    /// Stores a triangle wound like the draw list's own quads (a negative turn in window pixels),
+    /// whatever rotation or mirroring the element has, so a renderer that culls keeps it.
+    /// </summary>
+    private void Put(int at, in Vertex2D a, in Vertex2D b, in Vertex2D c)
+    {
+        var ab = b.Position - a.Position;
+        var ac = c.Position - a.Position;
+        bool flip = ab.X * ac.Y - ab.Y * ac.X > 0;
+        _scratch[at] = a;
+        _scratch[at + 1] = flip ? c : b;
+        _scratch[at + 2] = flip ? b : c;
     }
 
     /// <summary>Text whose top-left corner is the local point; size is the line height in canvas units.</summary>

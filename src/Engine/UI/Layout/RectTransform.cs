@@ -11,8 +11,11 @@ public enum RectEdge { Left, Right, Top, Bottom }
 /// anchors are fractions of the parent (0,0 lower left, 1,1 upper right), the pivot is a fraction
 /// of this rectangle, <see cref="AnchoredPosition"/> is the pivot's offset from the anchor point
 /// and <see cref="SizeDelta"/> is the size beyond the anchors' span.
-/// The object's Transform adds to this: LocalPosition (x, y) offsets the pivot, LocalRotation
-/// turns about the pivot (about Z; other axes are projected flat), LocalScale scales about it.
+/// The object's Transform follows the layout: its LocalPosition (x, y) is kept at the pivot's
+/// place in the parent's space (relative to the parent's pivot), so world positions of UI objects
+/// are canvas units from the canvas centre, y up; moving the Transform moves the anchored position
+/// by as much. LocalRotation turns the rectangle about the pivot (about Z; other axes are
+/// projected flat) and LocalScale scales it about the pivot.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -21,61 +24,68 @@ public sealed class RectTransform : Component
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
+    // The local position last written to the Transform; a different value means someone moved it.
+    private Vector2 _written;
 
     /// <summary>Bumped at every change; layout caches compare it.</summary>
     public int Version { get; private set; }
 
-    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
-    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
-    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
-    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+    public Vector2 AnchorMin { get { Absorb(); return _anchorMin; } set { Absorb(); if (_anchorMin == value) return; _anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get { Absorb(); return _anchorMax; } set { Absorb(); if (_anchorMax == value) return; _anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get { Absorb(); return _pivot; } set { Absorb(); if (_pivot == value) return; _pivot = value; Changed(); } }
+    public Vector2 AnchoredPosition { get { Absorb(); return _anchoredPosition; } set { Absorb(); if (_anchoredPosition == value) return; _anchoredPosition = value; Changed(); } }
+    public Vector2 SizeDelta { get { Absorb(); return _sizeDelta; } set { Absorb(); if (_sizeDelta == value) return; _sizeDelta = value; Changed(); } }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
-        get => _anchoredPosition - _sizeDelta * _pivot;
+        get { Absorb(); return _anchoredPosition - _sizeDelta * _pivot; }
         set
         {
-            var offset = value - OffsetMin;
+            Absorb();
+            var offset = value - (_anchoredPosition - _sizeDelta * _pivot);
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            Version++;
+            Changed();
         }
     }
 
     /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
-        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get { Absorb(); return _anchoredPosition + _sizeDelta * (Vector2.One - _pivot); }
         set
         {
-            var offset = value - OffsetMax;
+            Absorb();
+            var offset = value - (_anchoredPosition + _sizeDelta * (Vector2.One - _pivot));
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            Version++;
+            Changed();
         }
     }
 
-    /// <summary>Anchors at both corners of the parent with no margin: fills the parent.</summary>
+    /// <summary>Anchors at both corners of the parent with the given margins: fills the parent.</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
+        Absorb();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
-        Version++;
-        OffsetMin = new Vector2(left, bottom);
-        OffsetMax = new Vector2(-right, -top);
+        // Offsets: lower-left (left, bottom), upper-right (-right, -top).
+        _sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        _anchoredPosition = new Vector2(left, bottom) + _sizeDelta * _pivot;
+        Changed();
         return this;
     }
 
     /// <summary>Anchors and pivot at one point of the parent (0..1 each), with a fixed size and offset.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 size, Vector2 anchoredPosition = default, Vector2? pivot = null)
     {
+        Absorb();
         _anchorMin = _anchorMax = anchor;
         _pivot = pivot ?? anchor;
         _sizeDelta = size;
         _anchoredPosition = anchoredPosition;
-        Version++;
+        Changed();
         return this;
     }
 
@@ -91,22 +101,25 @@ public sealed class RectTransform : Component
         get
         {
             var s = Size;
-            return new Rect(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
+            var pivot = ParentRect == null ? new Vector2(0.5f, 0.5f) : _pivot;
+            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
         }
     }
 
     /// <summary>Sets the size along one axis, keeping the anchors (the size delta absorbs it).</summary>
     public void SetSizeWithCurrentAnchors(bool horizontal, float size)
     {
+        Absorb();
         var parent = ParentSize();
         if (horizontal) _sizeDelta.X = size - parent.X * (_anchorMax.X - _anchorMin.X);
         else _sizeDelta.Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y);
-        Version++;
+        Changed();
     }
 
     /// <summary>Pins this rectangle to one edge of the parent, <paramref name="inset"/> from it, with a fixed size along that axis.</summary>
     public void SetInsetAndSizeFromParentEdge(RectEdge edge, float inset, float size)
     {
+        Absorb();
         bool horizontal = edge is RectEdge.Left or RectEdge.Right;
         bool fromMax = edge is RectEdge.Right or RectEdge.Top;
         int axis = horizontal ? 0 : 1;
@@ -117,7 +130,7 @@ public sealed class RectTransform : Component
         float pivot = Axis(_pivot, axis);
         float pos = fromMax ? -inset - size * (1 - pivot) : inset + size * pivot;
         SetAxis(ref _anchoredPosition, axis, pos);
-        Version++;
+        Changed();
     }
 
     /// <summary>The four corners on screen in window pixels (y down): lower-left, upper-left, upper-right, lower-right.</summary>
@@ -166,11 +179,46 @@ public sealed class RectTransform : Component
         return new Vector2(Math.Max(1, rt.ScreenInfo.Width), Math.Max(1, rt.ScreenInfo.Height));
     }
 
-    private void Set(ref Vector2 field, Vector2 value)
+    /// <summary>
+    /// Takes in a move of the Transform made since the last layout (the anchored position follows it),
+    /// then puts the Transform at the pivot's place for a parent of <paramref name="parentSize"/>.
+    /// Returns that place.
+    /// </summary>
+    internal Vector2 SyncTransform(Vector2 parentSize, Vector2 parentPivot)
     {
-        if (field == value) return;
-        field = value;
+        Absorb();
+        var place = UiLayout.PivotPosition(this, parentSize, parentPivot);
+        var lp = Transform.LocalPosition;
+        if (lp.X != place.X || lp.Y != place.Y) Transform.LocalPosition = new Vector3(place.X, place.Y, lp.Z);
+        _written = place;
+        return place;
+    }
+
+    internal Vector2 AnchorMinRaw => _anchorMin;
+    internal Vector2 AnchorMaxRaw => _anchorMax;
+    internal Vector2 PivotRaw => _pivot;
+    internal Vector2 AnchoredPositionRaw => _anchoredPosition;
+    internal Vector2 SizeDeltaRaw => _sizeDelta;
+
+    private void Absorb()
+    {
+        if (SceneObject == null || IsDestroyed) return;
+        var lp = Transform.LocalPosition;
+        var now = new Vector2(lp.X, lp.Y);
+        if (now == _written) return;
+        _anchoredPosition += now - _written;
+        _written = now;
         Version++;
+    }
+
+    private void Changed()
+    {
+        Version++;
+        if (SceneObject == null || IsDestroyed) return;
+        var parent = ParentRect;
+        if (parent == null) return;
+        var frameSize = UiLayout.SizeOf(parent, CurrentScreen());
+        SyncTransform(frameSize, UiLayout.PivotOf(parent));
     }
 
     private static float Axis(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

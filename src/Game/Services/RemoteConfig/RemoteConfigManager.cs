@@ -91,11 +91,13 @@ public sealed class RemoteConfigManager : Component
         IsLoaded = true;
         var listeners = onRemoteConfigLoaded;
         if (listeners == null) return;
-        foreach (RemoteConfigLoadedAction listener in listeners.GetInvocationList())
-        {
-            try { listener(); }
-            catch (Exception e) { Log.Error($"RemoteConfigManager: a listener failed: {e}"); }
-        }
+        foreach (RemoteConfigLoadedAction listener in listeners.GetInvocationList()) Notify(listener);
+    }
+
+    private static void Notify(RemoteConfigLoadedAction listener)
+    {
+        try { listener(); }
+        catch (Exception e) { Log.Error($"RemoteConfigManager: a listener failed: {e}"); }
     }
 
     // ---------- reads ----------
@@ -118,7 +120,7 @@ public sealed class RemoteConfigManager : Component
     public void AddListener(RemoteConfigLoadedAction action)
     {
         onRemoteConfigLoaded += action;
-        if (action != null && IsLoaded) action();
+        if (action != null && IsLoaded) Notify(action);
     }
 
     public void RemoveListener(RemoteConfigLoadedAction action)

@@ -53,21 +53,12 @@ public sealed class PluginPreferences
         return defaultValue;
     }
 
-    /// <summary>Writes the store: a temporary file replaces the old one, so a crash leaves one of the two whole.</summary>
+    /// <summary>Writes the store; the file is replaced atomically, so a crash leaves the old or the new one whole.</summary>
     public void Apply()
     {
         string json;
         lock (_gate) json = Serialize(_values);
-        try
-        {
-            var path = _folder.Resolve(FileName) ?? throw new IOException("unusable name");
-            File.WriteAllText(path + ".tmp", json);
-            File.Move(path + ".tmp", path, overwrite: true);
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Plug-in store: {FileName} cannot be written ({e.Message})");
-        }
+        if (!_folder.WriteText(FileName, json)) Log.Warning($"Plug-in store: {FileName} cannot be written");
     }
 
     // Each value is kept with its kind: {"key": {"int": 1}}, {"key": {"float": 0.5}}, {"key": {"string": "x"}}.

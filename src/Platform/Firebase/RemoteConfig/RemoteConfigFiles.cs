@@ -22,21 +22,13 @@ internal sealed class RemoteConfigFiles
     public RemoteConfigTemplate? LoadTemplate(string name) => Load(name, RemoteConfigTemplate.FromJson);
     public FetchBackoff? LoadBackoff() => Load(ThrottleFile, FetchBackoff.FromJson);
 
+    /// <summary>Replaces the file atomically; on failure the state is kept in memory only.</summary>
     public void Save(string name, string json)
     {
         lock (_gate)
         {
-            try
-            {
-                var path = _folder.Resolve(name) ?? throw new IOException("unusable name");
-                var temp = path + ".tmp";
-                File.WriteAllText(temp, json);
-                File.Move(temp, path, overwrite: true);
-            }
-            catch (Exception e)
-            {
-                Log.Warning($"Remote Config: {name} cannot be written ({e.Message}); it is kept in memory only");
-            }
+            if (!_folder.WriteText(name, json))
+                Log.Warning($"Remote Config: {name} cannot be written; it is kept in memory only");
         }
     }
 

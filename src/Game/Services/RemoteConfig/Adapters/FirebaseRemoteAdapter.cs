@@ -21,6 +21,7 @@ public sealed class FirebaseRemoteAdapter : IRemoteConfigLoader
     private bool isInisialized;
     private Action? onRemoteConfigLoaded;
     private Dictionary<string, object>? defaultValues;
+    private EngineRuntime? runtime;
 
     public FirebaseRemoteAdapter() : this(() => RemoteConfigService.DefaultInstance) { }
 
@@ -32,6 +33,7 @@ public sealed class FirebaseRemoteAdapter : IRemoteConfigLoader
     {
         onRemoteConfigLoaded = onLoaded;
         this.defaultValues = defaultValues;
+        runtime = EngineRuntime.Current;
         var initializer = FirebaseInitializer.Instance;
         if (initializer.isInitialized()) InitializeFirebase(defaultValues);
         else FirebaseInitializer.OnFirebaseInitialize += InitializeFirebase;
@@ -74,7 +76,7 @@ public sealed class FirebaseRemoteAdapter : IRemoteConfigLoader
         try { await service.ActivateAsync().ConfigureAwait(false); }
         catch (Exception e)
         {
-            log("aaa Remote config activation failed: " + e.Message);
+            Post(() => Log.Error("aaa Remote config activation failed: " + e.Message));
             return;
         }
         FetchComplete(service);
@@ -96,7 +98,7 @@ public sealed class FirebaseRemoteAdapter : IRemoteConfigLoader
                 log("aaa Fetch throttled until " + info.ThrottledEndTime);
                 break;
         }
-        On0TimeScaleHandler.Run(() =>
+        Post(() =>
         {
             var completion = onRemoteConfigLoaded;
             if (completion == null) return;
@@ -109,7 +111,7 @@ public sealed class FirebaseRemoteAdapter : IRemoteConfigLoader
     private void OnConfigUpdated(ConfigUpdate update)
     {
         var keys = string.Join(", ", update.UpdatedKeys);
-        On0TimeScaleHandler.Run(() => Log.Info($"aaa Remote config changed on the server: {keys}"));
+        Post(() => Log.Info($"aaa Remote config changed on the server: {keys}"));
     }
 
     public void ReadConfig(Dictionary<RemoteConfigParameterName, RemoteConfigParameter> remoteConfigParameters)
@@ -161,5 +163,17 @@ public sealed class FirebaseRemoteAdapter : IRemoteConfigLoader
     }
 
     /// <summary>Logs <paramref name="text"/> as an error on the main thread (safe from worker threads).</summary>
-    private static void log(string text) => On0TimeScaleHandler.Run(() => Log.Error(text));
+    private void log(string text) => Post(() => Log.Error(text));
+
+    /// <summary>
+    /// Hands work from a worker thread to the main thread of the run that started the load; a
+    /// fetch that outlives its run (a test host, a restarted runtime) reaches nothing.
+    /// </summary>
+    private void Post(Action action)
+    {
+        if (!IsOwnRun()) return;
+        On0TimeScaleHandler.Run(() => { if (IsOwnRun()) action(); });
+    }
+
+    private bool IsOwnRun() => EngineRuntime.TryGetCurrent(out var current) && ReferenceEquals(current, runtime);
 }
