@@ -183,6 +183,21 @@ public sealed class MainMenuTests
         }
     }
 
+    [Fact]
+    public void The_first_scene_starts_the_services_once_and_returning_to_it_is_not_a_launch()
+    {
+        using var run = new ChaseRun();
+        run.Open(Content.SceneCatalog.FirstScene);
+        Assert.NotNull(SceneObject.FindComponent<Corvant.RemoteData.RemoteConfigManager>());
+        Assert.Equal(1, Preferences.GetInt("appLaunchCount"));
+        run.Open("Grage");
+        run.Open("MainMenu");
+        run.Open("MainMenu");
+        Assert.Equal(1, Preferences.GetInt("appLaunchCount"));
+        Assert.Single(SceneObject.FindComponents<UseOfRemoteConfig>());
+        Assert.Single(SceneObject.FindComponents<Corvant.RemoteData.RemoteConfigManager>());
+    }
+
     private static Vector2 TrackPoint(Slider slider, float at)
     {
         UiSystem.Current.ForceLayout();
