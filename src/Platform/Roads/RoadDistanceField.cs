@@ -60,7 +60,7 @@ public sealed class RoadDistanceField
         {
             int n = _heap.Pop(out float d);
             if (d > _distance[n]) continue;
-            foreach (int e in _graph.Node(n).Edges)
+            foreach (int e in _graph.Node(n).EdgeList)
             {
                 var edge = _graph.Edge(e);
                 Relax(edge.OtherEnd(n), d + edge.Length);

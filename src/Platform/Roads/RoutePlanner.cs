@@ -63,7 +63,7 @@ public sealed class RoutePlanner
             if (n == gEdge.From && g + goal.Distance < best) { best = g + goal.Distance; bestEnd = n; }
             if (n == gEdge.To && g + gEdge.Length - goal.Distance < best) { best = g + gEdge.Length - goal.Distance; bestEnd = n; }
 
-            foreach (int e in _graph.Node(n).Edges)
+            foreach (int e in _graph.Node(n).EdgeList)
             {
                 var edge = _graph.Edge(e);
                 int m = edge.OtherEnd(n);

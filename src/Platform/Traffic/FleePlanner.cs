@@ -50,7 +50,7 @@ public sealed class FleePlanner
         _candidates.Clear();
         int deadEndChoice = -1;
         int backChoice = -1;
-        foreach (int e in n.Edges)
+        foreach (int e in n.EdgeList)
         {
             var edge = _graph.Edge(e);
             if (edge.LaneCount(edge.DirectionFrom(node)) == 0) continue;
@@ -119,7 +119,7 @@ public sealed class FleePlanner
 
         _pathNodes.Add(at);
         float best = float.NegativeInfinity;
-        foreach (int next in _graph.Node(at).Edges)
+        foreach (int next in _graph.Node(at).EdgeList)
         {
             if (next == edge) continue;
             var ne = _graph.Edge(next);

@@ -28,7 +28,7 @@ public sealed class RandomTurnChooser : ITurnChooser
         _edges.Clear();
         _weights.Clear();
         float total = 0;
-        foreach (int e in graph.Node(node).Edges)
+        foreach (int e in graph.Node(node).EdgeList)
         {
             if (e == arriving.Ref.EdgeId) continue;
             var edge = graph.Edge(e);
