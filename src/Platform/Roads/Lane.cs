@@ -13,7 +13,10 @@ public sealed class Lane
         Path = path;
         StartTrim = startTrim;
         EndTrim = endTrim;
+        _radii = path.VertexRadii();
     }
+
+    private readonly float[] _radii;
 
     public LaneRef Ref { get; }
     public RoadEdge Edge { get; }
@@ -29,4 +32,23 @@ public sealed class Lane
     public float StartTrim { get; }
     /// <summary>Length of centre line left out at the end node for the intersection.</summary>
     public float EndTrim { get; }
+
+    /// <summary>
+    /// Highest speed at <paramref name="distance"/> that still lets a car slow down (at
+    /// <paramref name="deceleration"/>) for every bend in the next <paramref name="range"/> metres,
+    /// taking bends with <paramref name="lateralAcceleration"/>.
+    /// </summary>
+    public float CurveSpeedLimit(float distance, float range, float lateralAcceleration, float deceleration)
+    {
+        float limit = float.PositiveInfinity;
+        for (int i = 1; i < _radii.Length - 1; i++)
+        {
+            float ahead = Path.DistanceAtVertex(i) - distance;
+            if (ahead < -2f) continue;
+            if (ahead > range) break;
+            float vBend = MathF.Sqrt(lateralAcceleration * _radii[i]);
+            limit = MathF.Min(limit, MathF.Sqrt(vBend * vBend + 2 * deceleration * MathF.Max(0, ahead)));
+        }
+        return limit;
+    }
 }

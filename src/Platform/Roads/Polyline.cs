@@ -93,6 +93,55 @@ public sealed class Polyline
         return new Polyline(pts);
     }
 
+    /// <summary>
+    /// The line with each bend rounded by a curve that starts up to <paramref name="maxCut"/>
+    /// metres before the corner and ends as far after it, so that a car can follow it.
+    /// </summary>
+    public Polyline RoundCorners(float maxCut)
+    {
+        if (_points.Length < 3 || maxCut <= 0) return this;
+        var pts = new List<Vector3> { _points[0] };
+        for (int i = 1; i < _points.Length - 1; i++)
+        {
+            var prev = _points[i - 1]; var v = _points[i]; var next = _points[i + 1];
+            var dIn = SafeNormalize(v - prev, Vector3.UnitZ);
+            var dOut = SafeNormalize(next - v, dIn);
+            float cos = Vector3.Dot(dIn, dOut);
+            if (cos > 0.995f) { pts.Add(v); continue; } // under about 6 degrees: leave it
+            // Use at most half of each neighbouring segment so consecutive corners never overlap.
+            float cut = MathF.Min(maxCut, 0.5f * MathF.Min(Vector3.Distance(prev, v), Vector3.Distance(v, next)));
+            var a = v - dIn * cut;
+            var b = v + dOut * cut;
+            const int samples = 6;
+            for (int k = 0; k <= samples; k++)
+            {
+                float t = k / (float)samples, u = 1 - t;
+                var p = u * u * a + 2 * u * t * v + t * t * b; // quadratic curve with the corner as control point
+                if (Vector3.DistanceSquared(pts[^1], p) > 1e-6f) pts.Add(p);
+            }
+        }
+        if (Vector3.DistanceSquared(pts[^1], _points[^1]) > 1e-6f) pts.Add(_points[^1]);
+        return pts.Count >= 2 ? new Polyline(pts) : this;
+    }
+
+    /// <summary>
+    /// Radius of the curve through each vertex and its neighbours (large for straight runs, and at
+    /// both ends); index i belongs to vertex i.
+    /// </summary>
+    public float[] VertexRadii(float straight = 1000f)
+    {
+        var r = new float[_points.Length];
+        Array.Fill(r, straight);
+        for (int i = 1; i < _points.Length - 1; i++)
+        {
+            var a = _points[i - 1]; var b = _points[i]; var c = _points[i + 1];
+            float ab = HorizontalDistance(a, b), bc = HorizontalDistance(b, c), ca = HorizontalDistance(c, a);
+            float area2 = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X));
+            if (area2 > 1e-6f) r[i] = MathF.Min(straight, ab * bc * ca / (2f * area2));
+        }
+        return r;
+    }
+
     public Polyline Reversed()
     {
         var pts = (Vector3[])_points.Clone();

@@ -5,9 +5,15 @@ namespace Platform.Roads;
 public sealed partial class RoadGraph
 {
     /// <summary>Extra room beyond the widest road's kerb that an intersection takes (the kerb's corner radius).</summary>
-    public const float IntersectionCornerRadius = 2.5f;
-    /// <summary>Lanes stop this far before a dead end, leaving room to turn round on the road.</summary>
-    public const float DeadEndTurnRoom = 6f;
+    public const float IntersectionCornerRadius = 5f;
+    /// <summary>Lanes stop this far before a dead end, where the turning circle begins.</summary>
+    public const float DeadEndTurnRoom = 8f;
+    /// <summary>Radius of the paved turning circle around a dead end's node.</summary>
+    public const float DeadEndCircleRadius = 9f;
+    /// <summary>Radius of the loop a car drives when it turns back at a node.</summary>
+    public const float UTurnRadius = 5f;
+    /// <summary>Bends in a road's centre line are rounded from this far before to this far after the corner.</summary>
+    public const float LaneCornerCut = 10f;
 
     private Lane?[][]? _lanes;
     private float[]? _nodeRadius;
@@ -33,6 +39,17 @@ public sealed partial class RoadGraph
         }
         return _nodeRadius[node];
     }
+
+    /// <summary>
+    /// Radius of the paved disc around a node that belongs to the road surface: the intersection
+    /// area, or the turning circle of a dead end.
+    /// </summary>
+    public float PavedRadius(int node) => _nodes[node].Degree switch
+    {
+        0 => 0,
+        1 => DeadEndCircleRadius,
+        _ => IntersectionRadius(node),
+    };
 
     /// <summary>The drivable centre line of one lane, cut back at both intersections. Cached.</summary>
     public Lane GetLane(LaneRef lane)
@@ -117,19 +134,51 @@ public sealed partial class RoadGraph
         var d0 = Flat(a.Path.DirectionAt(a.Length));
         var d3 = Flat(b.Path.DirectionAt(0));
         var kind = a.Ref.EdgeId == b.Ref.EdgeId ? TurnKind.UTurn : ClassifyTurn(d0, d3);
-        float chord = Vector3.Distance(p0, p3);
-        float handle = kind == TurnKind.UTurn ? MathF.Max(chord * 0.6f, 3f) : chord * 0.4f;
+        var pts = new List<Vector3>();
+        if (kind == TurnKind.UTurn && a.Ref.EdgeId == b.Ref.EdgeId)
+        {
+            // Loop round the node on a circle: out to the right a little, over the top, back on the far side.
+            var centre = _nodes[a.EndNode].Position;
+            centre.Y = p0.Y;
+            var right = Polyline.RightOf(d0);
+            Vector3 OnCircle(float deg)
+            {
+                float rad = deg * MathF.PI / 180f;
+                return centre + right * (UTurnRadius * MathF.Cos(rad)) + d0 * (UTurnRadius * MathF.Sin(rad));
+            }
+            Vector3 Tangent(float deg)
+            {
+                float rad = deg * MathF.PI / 180f;
+                return -right * MathF.Sin(rad) + d0 * MathF.Cos(rad);
+            }
+            const float entry = -30f, exit = 210f;
+            AddBezier(pts, p0, d0, OnCircle(entry), Tangent(entry), 6);
+            for (float deg = entry + 15f; deg < exit - 1f; deg += 15f) pts.Add(OnCircle(deg));
+            AddBezier(pts, OnCircle(exit), Tangent(exit), p3, d3, 6);
+        }
+        else
+        {
+            AddBezier(pts, p0, d0, p3, d3, 10);
+        }
+        if (Vector3.DistanceSquared(pts[0], pts[^1]) < 1e-6f && pts.Count == 2) pts[^1] += d3 * 1e-3f;
+        var arr = pts.ToArray();
+        return new TurnPath(a.Ref, b.Ref, a.EndNode, new Polyline(arr), kind, MinRadius(arr));
+    }
+
+    /// <summary>Appends a cubic Bezier leaving p0 along d0 and arriving at p3 along d3 (skipping a repeated first point).</summary>
+    private static void AddBezier(List<Vector3> pts, Vector3 p0, Vector3 d0, Vector3 p3, Vector3 d3, int samples)
+    {
+        float handle = Vector3.Distance(p0, p3) * 0.4f;
         var p1 = p0 + d0 * handle;
         var p2 = p3 - d3 * handle;
-        const int samples = 10;
-        var pts = new Vector3[samples + 1];
         for (int i = 0; i <= samples; i++)
         {
             float t = i / (float)samples, u = 1 - t;
-            pts[i] = u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3;
+            var p = u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3;
+            if (pts.Count > 0 && Vector3.DistanceSquared(pts[^1], p) < 1e-8f) continue;
+            pts.Add(p);
         }
-        if (chord < 1e-3f) pts[^1] += d3 * 1e-3f;
-        return new TurnPath(a.Ref, b.Ref, a.EndNode, new Polyline(pts), kind, MinRadius(pts));
+        if (pts.Count == 1) pts.Add(p0 + d0 * 1e-3f);
     }
 
     private static float MinRadius(Vector3[] pts)

@@ -22,8 +22,9 @@ public sealed partial class RoadGraph
     }
 
     /// <summary>
-    /// True when the point lies on some road's carriageway, widened by <paramref name="margin"/>
-    /// metres (a negative margin asks for a point well inside). Height is ignored.
+    /// True when the point lies on the road surface: some road's carriageway or the paved disc of
+    /// a node (<see cref="PavedRadius"/>), widened by <paramref name="margin"/> metres (a negative
+    /// margin asks for a point well inside). Height is ignored.
     /// </summary>
     public bool IsOnRoad(Vector3 position, float margin = 0f)
     {
@@ -33,7 +34,13 @@ public sealed partial class RoadGraph
         {
             if (dist <= s.Edges[edge].HalfWidth + s.Margin) s.Found = true;
         });
-        return state.Found;
+        if (state.Found) return true;
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            float r = PavedRadius(i) + margin;
+            if (r > 0 && Polyline.HorizontalDistance(_nodes[i].Position, position) <= r) return true;
+        }
+        return false;
     }
 
     /// <summary>

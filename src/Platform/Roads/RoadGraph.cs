@@ -40,7 +40,8 @@ public sealed partial class RoadGraph
         if (options.Via != null) pts.AddRange(options.Via);
         pts.Add(_nodes[to].Position);
         int id = _edges.Count;
-        _edges.Add(new RoadEdge(id, from, to, new Polyline(pts), options));
+        // Bends are rounded so that the road surface and its lanes can be driven smoothly.
+        _edges.Add(new RoadEdge(id, from, to, new Polyline(pts).RoundCorners(LaneCornerCut), options));
         _nodes[from].EdgeList.Add(id);
         _nodes[to].EdgeList.Add(id);
         Changed();

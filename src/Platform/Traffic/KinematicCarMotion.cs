@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Platform.Traffic;
 
 /// <summary>
-/// A car moved without physics: it turns towards the command's target point no tighter than its
-/// turning circle and speeds up or brakes towards the target speed. Good enough for traffic far
+/// A car moved without physics: it steers at the command's target point by pure pursuit (the arc
+/// through the car and the target), no tighter than its turning circle, and speeds up or brakes
+/// towards the target speed. Good enough for traffic far
 /// from the camera, previews and headless runs of the driving logic.
 /// </summary>
 public sealed class KinematicCarMotion
@@ -35,11 +36,16 @@ public sealed class KinematicCarMotion
             ? MathF.Min(target, Speed + Acceleration * dt)
             : MathF.Max(target, Speed - Braking * dt);
 
-        var want = FlatUnit(command.TargetPoint - Position, Heading);
-        float angle = SignedAngle(Heading, want);
-        float maxTurn = MathF.Min(MaxYawRate, Speed / MathF.Max(0.5f, MinTurnRadius)) * dt;
-        float turn = Math.Clamp(angle, -maxTurn, maxTurn);
-        Heading = Rotate(Heading, turn);
+        var toTarget = command.TargetPoint - Position;
+        toTarget.Y = 0;
+        float lookAhead = MathF.Max(0.5f, toTarget.Length());
+        float angle = SignedAngle(Heading, FlatUnit(toTarget, Heading));
+        float maxCurvature = 1f / MathF.Max(0.5f, MinTurnRadius);
+        float curvature = MathF.Abs(angle) >= MathF.PI / 2
+            ? MathF.Sign(angle) * maxCurvature
+            : Math.Clamp(2f * MathF.Sin(angle) / lookAhead, -maxCurvature, maxCurvature);
+        float yaw = Math.Clamp(Speed * curvature, -MaxYawRate, MaxYawRate) * dt;
+        Heading = Rotate(Heading, yaw);
 
         var step = Heading * (Speed * dt);
         Position = new Vector3(Position.X + step.X, command.PathPoint.Y, Position.Z + step.Z);

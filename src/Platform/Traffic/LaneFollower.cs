@@ -77,6 +77,10 @@ public sealed class LaneFollower
     {
         Locate(position);
         float lookAhead = Math.Clamp(Settings.LookAheadMin + MathF.Max(0, speed) * Settings.LookAheadTime, Settings.LookAheadMin, Settings.LookAheadMax);
+        // Tight turns need a short look-ahead, or the car cuts across the inside of the curve.
+        if (_turn != null) lookAhead = MathF.Min(lookAhead, MathF.Max(3f, 1.2f * _turn.MinRadius));
+        else if (_nextTurn != null && _lane.Length - _distance < lookAhead)
+            lookAhead = MathF.Min(lookAhead, MathF.Max(3f, _lane.Length - _distance + 1.2f * _nextTurn.MinRadius));
         float brakingRoom = speed * speed / (2 * Settings.ComfortDeceleration);
         if (_next == null && _lane.Length - DistanceOnLane <= MathF.Max(Settings.DecisionDistance, lookAhead + brakingRoom))
             ChooseNext();
@@ -90,6 +94,8 @@ public sealed class LaneFollower
         float cruise = Settings.CruiseSpeed ?? _lane.SpeedLimit * Settings.SpeedFactor;
         float v = cruise;
         if (_turn != null) v = MathF.Min(v, _turn.SafeSpeed(Settings.LateralAcceleration));
+        float bendRange = cruise * cruise / (2 * Settings.ComfortDeceleration) + 5f;
+        v = MathF.Min(v, _lane.CurveSpeedLimit(DistanceOnLane, bendRange, Settings.LateralAcceleration, Settings.ComfortDeceleration));
         float toTurn = _turn != null ? _turn.Length - _distance + _lane.Length : _lane.Length - _distance;
         if (_nextTurn != null)
             v = MathF.Min(v, ArrivalSpeedLimit(_nextTurn.SafeSpeed(Settings.LateralAcceleration), toTurn));

@@ -87,8 +87,11 @@ public class RoutePlannerTests
         Assert.Equal(new[] { a, b }, path.Nodes);
 
         // Further round the loop the direct way along it is shorter.
-        var direct = planner.FindRoute(new Vector3(0, 0, 190), new Vector3(20, 0, 190))!;
-        Assert.Equal(10 + 20 + 10, direct.Length, 0.01f);
+        var s = new Vector3(0, 0, 170);
+        var t = new Vector3(20, 0, 170);
+        var direct = planner.FindRoute(s, t)!;
+        Assert.Equal(MathF.Abs(g.NearestRoadPoint(s).Distance - g.NearestRoadPoint(t).Distance), direct.Length, 0.01f);
+        Assert.InRange(direct.Length, 60f, 80f); // 30 up, 20 across with rounded corners, 30 down
         Assert.Empty(direct.Nodes);
     }
 

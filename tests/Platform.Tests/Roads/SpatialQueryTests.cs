@@ -96,6 +96,20 @@ public class SpatialQueryTests
         Assert.False(g.IsOnRoad(new Vector3(12, 0, 30)));
     }
 
+    [Fact]
+    public void Intersections_and_turning_circles_are_road_surface()
+    {
+        var g = RoadFixtures.Grid(3, 2); // node 1 (100,0,0) is a T-junction, node 0 (0,0,0) a corner, no dead ends
+        int spur = g.AddNode(new Vector3(100, 0, -60));
+        g.AddEdge(1, spur); // node 1 becomes a crossroads, the spur's end a dead end
+        var corner = new Vector3(100 + 4, 0, 4); // between two carriageways, inside the junction's disc
+        Assert.True(g.IsOnRoad(corner));
+        Assert.False(g.IsOnRoad(new Vector3(100 + 7, 0, 7)));
+        Assert.True(g.IsOnRoad(new Vector3(100 + 5.5f, 0, -60 - 4)));  // in the turning circle
+        Assert.False(g.IsOnRoad(new Vector3(100 + 5.5f, 0, -60 + 12))); // beside the spur, past its circle
+        Assert.Equal(RoadGraph.DeadEndCircleRadius, g.PavedRadius(spur));
+    }
+
     private static RoadGraph Avenue()
     {
         var g = new RoadGraph();
