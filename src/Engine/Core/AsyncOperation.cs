@@ -12,6 +12,13 @@ public abstract class AsyncOperation
     private Action<AsyncOperation>? _completed;
 
     public bool IsDone => _done;
+
+    /// <summary>
+    /// The runtime that raises Completed. Work that outlives its runtime (a download finishing
+    /// after the host ended) then completes silently instead of in the next runtime. Null: the
+    /// runtime current when the work ends.
+    /// </summary>
+    internal EngineRuntime? Owner { get; set; }
     public virtual float Progress => _done ? 1f : 0f;
 
     public event Action<AsyncOperation> Completed
@@ -29,7 +36,8 @@ public abstract class AsyncOperation
     {
         if (_done) return;
         _done = true;
-        if (EngineRuntime.TryGetCurrent(out var rt)) rt.NotifyOperationDone(this);
+        if (Owner != null) { if (!Owner.IsEnded) Owner.NotifyOperationDone(this); }
+        else if (EngineRuntime.TryGetCurrent(out var rt)) rt.NotifyOperationDone(this);
     }
 
     /// <summary>Raises Completed once; called by the runtime on the main thread.</summary>

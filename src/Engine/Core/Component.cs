@@ -83,26 +83,31 @@ public abstract partial class Component
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name ?? "(detached)"}";
 
     // ---- invokers used by the runtime and the engine's systems ----
-    internal void CallAwake() => Guard(Awake, nameof(Awake));
-    internal void CallOnEnable() => Guard(OnEnable, nameof(OnEnable));
-    internal void CallStart() => Guard(Start, nameof(Start));
-    internal void CallFixedStep() => Guard(FixedStep, nameof(FixedStep));
-    internal void CallUpdate() => Guard(Update, nameof(Update));
-    internal void CallLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
-    internal void CallOnDisable() => Guard(OnDisable, nameof(OnDisable));
-    internal void CallOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
-    internal void CallOnApplicationPause(bool paused) => Guard(() => OnApplicationPause(paused), nameof(OnApplicationPause));
-    internal void CallOnApplicationFocus(bool focused) => Guard(() => OnApplicationFocus(focused), nameof(OnApplicationFocus));
-    internal void CallOnApplicationQuit() => Guard(OnApplicationQuit, nameof(OnApplicationQuit));
-    internal void CallOnGui() => Guard(OnGui, nameof(OnGui));
+    // Each invoker catches on its own: passing a method group to a helper would allocate a
+    // delegate per call, and these run for every component every frame.
+    internal void CallAwake() { try { Awake(); } catch (Exception e) { Report(e, nameof(Awake)); } }
+    internal void CallOnEnable() { try { OnEnable(); } catch (Exception e) { Report(e, nameof(OnEnable)); } }
+    internal void CallStart() { try { Start(); } catch (Exception e) { Report(e, nameof(Start)); } }
+    internal void CallFixedStep() { try { FixedStep(); } catch (Exception e) { Report(e, nameof(FixedStep)); } }
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Report(e, nameof(Update)); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Report(e, nameof(LateUpdate)); } }
+    internal void CallOnDisable() { try { OnDisable(); } catch (Exception e) { Report(e, nameof(OnDisable)); } }
+    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { Report(e, nameof(OnDestroy)); } }
+    internal void CallOnApplicationPause(bool paused) { try { OnApplicationPause(paused); } catch (Exception e) { Report(e, nameof(OnApplicationPause)); } }
+    internal void CallOnApplicationFocus(bool focused) { try { OnApplicationFocus(focused); } catch (Exception e) { Report(e, nameof(OnApplicationFocus)); } }
+    internal void CallOnApplicationQuit() { try { OnApplicationQuit(); } catch (Exception e) { Report(e, nameof(OnApplicationQuit)); } }
+    internal void CallOnGui() { try { OnGui(); } catch (Exception e) { Report(e, nameof(OnGui)); } }
     /// <summary>Runs the authoring-time check; scene builders call it after filling fields.</summary>
     public void Validate() => Guard(OnValidate, nameof(OnValidate));
 
     internal void Guard(Action call, string what)
     {
         try { call(); }
-        catch (Exception e) { Log.Error($"{GetType().Name}.{what} on '{SceneObject?.Name}' failed: {e}"); }
+        catch (Exception e) { Report(e, what); }
     }
+
+    internal void Report(Exception e, string what) =>
+        Log.Error($"{GetType().Name}.{what} on '{SceneObject?.Name}' failed: {e}");
 }
 
 /// <summary>Which lifecycle methods a component type overrides, found once per type.</summary>

@@ -155,8 +155,14 @@ internal sealed class Lifecycle
             return;
         }
         if (obj.PendingDestroy) return;
-        obj.PendingDestroy = true;
+        MarkPending(obj);
         _destroyQueue.Add(obj);
+    }
+
+    private static void MarkPending(SceneObject obj)
+    {
+        obj.PendingDestroy = true;
+        foreach (var child in obj.Transform.Children) MarkPending(child.SceneObject);
     }
 
     public void ScheduleDestroy(Component c) => _destroyQueue.Add(c);

@@ -14,7 +14,10 @@ public struct Vertex2D
 
 public enum DrawCommandKind { Triangles, Text, PushClip, PopClip }
 
-/// <summary>One command of a <see cref="DrawList2D"/>. Triangles use vertices [First, First+Count).</summary>
+/// <summary>
+/// One command of a <see cref="DrawList2D"/>. Triangles use vertices [First, First+Count).
+/// Text turns by <see cref="Rotation"/> degrees clockwise on screen about its top-left corner.
+/// </summary>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
     int First = 0,
@@ -24,7 +27,8 @@ public readonly record struct DrawCommand(
     Vector2 Position = default,
     float Size = 0,
     Color Color = default,
-    Rect Clip = default);
+    Rect Clip = default,
+    float Rotation = 0);
 
 /// <summary>
 /// The 2D drawing of a frame (UI, overlays), in painter's order: later commands cover earlier
@@ -74,10 +78,13 @@ public sealed class DrawList2D
     }
 
     /// <summary>Text with its top-left corner at <paramref name="topLeft"/>; size is the line height in pixels.</summary>
-    public void AddText(string text, Vector2 topLeft, float size, Color color)
+    public void AddText(string text, Vector2 topLeft, float size, Color color) => AddText(text, topLeft, size, color, 0f);
+
+    /// <summary>Text turned by <paramref name="rotationDegrees"/> clockwise on screen about its top-left corner.</summary>
+    public void AddText(string text, Vector2 topLeft, float size, Color color, float rotationDegrees)
     {
         if (string.IsNullOrEmpty(text)) return;
-        _commands.Add(new DrawCommand(DrawCommandKind.Text, Text: text, Position: topLeft, Size: size, Color: color));
+        _commands.Add(new DrawCommand(DrawCommandKind.Text, Text: text, Position: topLeft, Size: size, Color: color, Rotation: rotationDegrees));
     }
 
     /// <summary>Later commands draw only inside <paramref name="clip"/> (intersected with the enclosing clip).</summary>

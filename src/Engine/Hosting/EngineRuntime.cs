@@ -104,6 +104,7 @@ public sealed class EngineRuntime : IDisposable
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
     public bool QuitRequested { get; private set; }
+    internal bool IsEnded => _disposed;
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
     internal SceneManager SceneManager { get; }
@@ -121,6 +122,9 @@ public sealed class EngineRuntime : IDisposable
         _systems.Add(system);
         return system;
     }
+
+    /// <summary>The systems in the order they were added (hosts find the overlay painters here).</summary>
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
@@ -230,6 +234,7 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Error($"Teardown failed: {e}"); }
         foreach (var s in _systems) Guard(s, static x => x.Shutdown());
         _systems.Clear();
+        Web.Dispose();
         Preferences.Dispose();
         _disposed = true;
         if (_fileSink != null) { Log.RemoveSink(_fileSink); _fileSink = null; }

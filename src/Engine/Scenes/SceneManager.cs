@@ -104,7 +104,7 @@ internal sealed class SceneManager
         int index = Registry.IndexOf(name);
         if (mode == LoadMode.Single)
         {
-            foreach (var s in _loaded.ToArray()) UnloadNow(s, raiseEvent: true);
+            foreach (var s in _loaded.ToArray()) UnloadNow(s, raiseEvent: true, keepOneLoaded: false);
         }
         var scene = new Scene(name, index) { IsLoaded = true };
         _loaded.Add(scene);
@@ -127,19 +127,19 @@ internal sealed class SceneManager
         return scene;
     }
 
-    private void UnloadNow(Scene scene, bool raiseEvent = true)
+    private void UnloadNow(Scene scene, bool raiseEvent = true, bool keepOneLoaded = true)
     {
         foreach (var root in scene.RootObjects.ToArray()) _rt.Lifecycle.Teardown(root);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         if (_active == scene)
         {
-            if (_loaded.Count == 0)
+            if (_loaded.Count == 0 && keepOneLoaded)
             {
                 _active = new Scene("Untitled", -1) { IsLoaded = true };
                 _loaded.Add(_active);
             }
-            else _active = _loaded[0];
+            else if (_loaded.Count > 0) _active = _loaded[0];
         }
         if (raiseEvent && scene.BuildIndex >= 0)
         {
@@ -188,7 +188,7 @@ internal sealed class SceneManager
     /// <summary>Destroys everything, kept objects too (the runtime is ending).</summary>
     public void TeardownAll()
     {
-        foreach (var s in _loaded.ToArray()) UnloadNow(s, raiseEvent: false);
+        foreach (var s in _loaded.ToArray()) UnloadNow(s, raiseEvent: false, keepOneLoaded: false);
         foreach (var root in KeptScene.RootObjects.ToArray()) _rt.Lifecycle.Teardown(root);
     }
 }

@@ -7,31 +7,48 @@ public interface ILinkOpener
     bool Open(string url);
 }
 
-/// <summary>Keeps the links instead of opening them (headless host, tests).</summary>
-public sealed class RecordingLinkOpener : ILinkOpener
-{
-    public List<string> Opened { get; } = new();
-    public bool Open(string url) { Opened.Add(url); return true; }
-}
-
 public static class Links
 {
-    /// <summary>Opens an https link. STUB: contract only.</summary>
-    public static bool Open(string url) => EngineRuntime.Current.Links.Open(url);
+    /// <summary>Opens an https link through the runtime's opener; false when refused or it failed.</summary>
+    public static bool Open(string url)
+    {
+        try { return EngineRuntime.Current.Links.Open(url); }
+        catch (Exception e)
+        {
+            Log.Error($"Link {SafeUrl.Of(url)} could not be opened: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Applies a policy; logs the refusal as a warning (without the link's query).</summary>
+    internal static bool Permit(LinkPolicy policy, string url, out Uri? uri)
+    {
+        string? problem = policy.Check(url, out uri);
+        if (problem == null) return true;
+        Log.Warning($"Link {SafeUrl.Of(url)} refused: {problem}");
+        return false;
+    }
 }
 
-/// <summary>Whether the internet can be reached.</summary>
-public interface IReachability
+/// <summary>Keeps the links instead of opening them (headless host, tests), under the same policy as the real opener.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
 {
-    bool IsInternetReachable { get; }
-}
+    private readonly object _gate = new();
+    private readonly List<string> _opened = new();
+    private readonly List<string> _refused = new();
 
-public sealed class FixedReachability : IReachability
-{
-    public bool IsInternetReachable { get; set; } = true;
-}
+    public RecordingLinkOpener(LinkPolicy? policy = null) { Policy = policy ?? LinkPolicy.AnyHttpsHost; }
 
-public static class Network
-{
-    public static bool IsInternetReachable => EngineRuntime.Current.Reachability.IsInternetReachable;
+    public LinkPolicy Policy { get; }
+    /// <summary>The links that would have been opened, as given.</summary>
+    public List<string> Opened { get { lock (_gate) return _opened.ToList(); } }
+    /// <summary>The links the policy refused, as given.</summary>
+    public List<string> Refused { get { lock (_gate) return _refused.ToList(); } }
+
+    public bool Open(string url)
+    {
+        bool allowed = Links.Permit(Policy, url, out _);
+        lock (_gate) (allowed ? _opened : _refused).Add(url);
+        return allowed;
+    }
 }

@@ -1,42 +1,100 @@
+using System.Collections.Concurrent;
+using System.Net;
+
 namespace Engine;
 
-/// <summary>Options of one GET.</summary>
-public sealed record WebRequestOptions
-{
-    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
-    public long MaxBytes { get; init; } = 16 * 1024 * 1024;
-}
-
 /// <summary>
-/// A web GET in flight. Never blocks a frame: poll <see cref="AsyncOperation.IsDone"/>, yield it from
-/// a routine, or listen to Completed. STUB: contract only.
+/// Web GET for the current runtime. Requests run on the thread pool through one HttpClient
+/// shared by the process; only http and https addresses are fetched. Redirects are followed
+/// here (not by the handler), so the same limits and checks apply to every transport.
 /// </summary>
-public sealed class WebRequest : AsyncOperation
+public sealed class WebClient : IDisposable
 {
-    public string Url { get; }
-    public long StatusCode { get; internal set; }
-    /// <summary>Null on success; otherwise why it failed (time-out, size cap, HTTP status, refused address).</summary>
-    public string? Error { get; internal set; }
-    public byte[] Bytes { get; internal set; } = Array.Empty<byte>();
-    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
-    public bool Succeeded => IsDone && Error == null;
+    private static readonly Lazy<HttpClient> SharedClient = new(() => CreateClient(CreateDefaultHandler(), disposeHandler: true));
 
-    internal WebRequest(string url) { Url = url; }
-    internal void Finish() => MarkDone();
-}
+    private readonly object _gate = new();
+    private readonly ConcurrentDictionary<WebRequest, byte> _inFlight = new();
+    private HttpMessageHandler? _transport;
+    private HttpClient? _transportClient;
+    private bool _disposed;
 
-/// <summary>Web GET for the current runtime. STUB: contract only.</summary>
-public sealed class WebClient
-{
-    /// <summary>Replaceable transport, so tests can script answers.</summary>
-    public HttpMessageHandler? Transport { get; set; }
+    /// <summary>Replaceable transport, so tests can script answers; null uses the shared network client.</summary>
+    public HttpMessageHandler? Transport
+    {
+        get { lock (_gate) return _transport; }
+        set
+        {
+            lock (_gate)
+            {
+                _transport = value;
+                _transportClient = value == null ? null : CreateClient(value, disposeHandler: false);
+            }
+        }
+    }
+
+    /// <summary>Requests started and not yet finished.</summary>
+    public int PendingCount => _inFlight.Count;
 
     public WebRequest Get(string url, WebRequestOptions? options = null)
     {
-        var r = new WebRequest(url) { Error = "not implemented" };
-        r.Finish();
-        return r;
+        options ??= WebRequestOptions.Default;
+        var request = new WebRequest(url);
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return Refuse(request, "Invalid address: not an absolute URL");
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return Refuse(request, $"Unsupported address scheme \"{uri.Scheme}\": only http and https are fetched");
+        if (options.Timeout <= TimeSpan.Zero || options.MaxBytes < 0 || options.MaxRedirects < 0)
+            return Refuse(request, "Invalid request options");
+
+        HttpClient client;
+        lock (_gate)
+        {
+            if (_disposed) return Refuse(request, "Cancelled: the web client has ended");
+            client = _transportClient ?? SharedClient.Value;
+        }
+
+        _inFlight[request] = 0;
+        _ = Task.Run(async () =>
+        {
+            try { await WebFetch.RunAsync(client, request, uri, options).ConfigureAwait(false); }
+            finally { _inFlight.TryRemove(request, out _); }
+        });
+        return request;
     }
+
+    /// <summary>Cancels every request still running.</summary>
+    public void CancelAll()
+    {
+        foreach (var request in _inFlight.Keys) request.Cancel();
+    }
+
+    /// <summary>Cancels what is running and refuses new requests; the shared client stays for the process.</summary>
+    public void Dispose()
+    {
+        lock (_gate) _disposed = true;
+        CancelAll();
+    }
+
+    private static WebRequest Refuse(WebRequest request, string error)
+    {
+        Log.Info($"Web: GET {SafeUrl.Of(request.Url)} refused: {error}");
+        request.Fail(error);
+        return request;
+    }
+
+    private static HttpClient CreateClient(HttpMessageHandler handler, bool disposeHandler) =>
+        // Each request brings its own time-out; the client's would cut the longest ones short.
+        new(handler, disposeHandler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    private static SocketsHttpHandler CreateDefaultHandler() => new()
+    {
+        AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.All,
+        UseCookies = false,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        MaxResponseHeadersLength = 64,
+    };
 }
 
 public static class Web

@@ -25,7 +25,7 @@ public static class Time
     }
 
     /// <summary>Scaled seconds of this frame (the fixed step inside a fixed-rate step).</summary>
-    public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime * S.Scale : S.DeltaTime;
+    public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
     /// <summary>Real seconds of this frame, capped like <see cref="DeltaTime"/>.</summary>
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     /// <summary>Scaled seconds since start-up.</summary>

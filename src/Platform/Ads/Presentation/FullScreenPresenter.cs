@@ -1,0 +1,48 @@
+using Engine;
+
+namespace Platform.Ads;
+
+/// <summary>
+/// Keeps the one full-screen ad that may be on screen, advances it in real time and turns the
+/// player's input into its clicks and close. Called under the service's lock on the main thread.
+/// </summary>
+internal sealed class FullScreenPresenter
+{
+    public FullScreenSession? Active { get; private set; }
+
+    public void Start(FullScreenSession session) => Active = session;
+
+    public void Advance(double seconds) => Active?.Advance(seconds);
+
+    /// <summary>Closes the ad on screen; false when there is none.</summary>
+    public bool Close()
+    {
+        var s = Active;
+        if (s == null) return false;
+        Active = null;
+        s.Close();
+        return true;
+    }
+
+    public void HandleInput(int screenWidth, int screenHeight)
+    {
+        var s = Active;
+        if (s == null) return;
+        var layout = FullScreenLayout.For(screenWidth, screenHeight);
+        if (Input.WasPointerPressed)
+        {
+            var p = Input.PointerPosition;
+            if (layout.CloseFor(s).Contains(p))
+            {
+                if (s.CanClose) Close();
+                return;
+            }
+            if (layout.CtaFor(s).Contains(p)) s.Click();
+        }
+        if (s.CanClose && ClosePressed()) Close();
+    }
+
+    private static bool ClosePressed() =>
+        Input.WasKeyPressed(Key.Escape) || Input.WasKeyPressed(Key.Enter)
+        || Input.WasGamepadButtonPressed(GamepadButton.East) || Input.WasGamepadButtonPressed(GamepadButton.South);
+}

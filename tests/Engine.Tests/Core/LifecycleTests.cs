@@ -1,0 +1,208 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    private static (HeadlessHost Host, List<string> Journal) NewHost()
+    {
+        var host = new HeadlessHost();
+        return (host, new List<string>());
+    }
+
+    [Fact]
+    public void A_component_added_at_run_time_follows_the_documented_order()
+    {
+        var (host, journal) = NewHost();
+        using var _ = host;
+        var obj = new SceneObject("a");
+        var r = obj.AddComponent<Recorder>(c => c.Journal = journal);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, journal);
+
+        // One 1/50 s frame: exactly one fixed step of 0.02 s.
+        host.Step(1, 0.02f);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.FixedStep", "r.Update", "r.LateUpdate" }, journal);
+
+        journal.Clear();
+        obj.SetActive(false);
+        Assert.Equal(new[] { "r.OnDisable" }, journal);
+        host.Step();
+        Assert.Equal(new[] { "r.OnDisable" }, journal);
+
+        journal.Clear();
+        obj.SetActive(true);
+        host.Step(1, 0.001f);
+        // Awake and Start happen once in a component's life.
+        Assert.Equal(new[] { "r.OnEnable", "r.Update", "r.LateUpdate" }, journal);
+
+        journal.Clear();
+        SceneObject.Destroy(obj);
+        Assert.Empty(journal);
+        Assert.False(obj.IsDestroyed);
+        host.Step(1, 0.001f);
+        // Marked objects sit out the rest of the frame, then go.
+        Assert.Equal(new[] { "r.OnDisable", "r.OnDestroy" }, journal);
+        Assert.True(obj.IsDestroyed);
+        Assert.True(r.IsDestroyed);
+    }
+
+    [Fact]
+    public void Scene_builders_set_fields_before_awake_and_inactive_objects_wait_for_activation()
+    {
+        var journal = new List<string>();
+        var registry = new SceneRegistry().Register("S", _ =>
+        {
+            var a = new SceneObject("a");
+            var ra = a.AddComponent<Recorder>();
+            ra.Journal = journal; ra.Label = "a"; ra.FieldSetBeforeAwake = "set";
+            var b = new SceneObject("b", active: false);
+            var rb = b.AddComponent<Recorder>();
+            rb.Journal = journal; rb.Label = "b";
+        });
+        using var host = new HeadlessHost(registry);
+        host.LoadScene("S");
+        Assert.Equal("set", SceneObject.Find("a")!.GetComponent<Recorder>()!.SeenInAwake);
+        Assert.DoesNotContain("b.Awake", journal);
+
+        journal.Clear();
+        var inactive = SceneObject.FindComponents<Recorder>(includeInactive: true).Single(r => r.Label == "b");
+        inactive.SceneObject.SetActive(true);
+        Assert.Equal(new[] { "b.Awake", "b.OnEnable" }, journal);
+        host.Step(1, 0.001f);
+        Assert.Equal(new[] { "b.Awake", "b.OnEnable", "b.Start", "b.Update", "b.LateUpdate" }, journal.Where(s => s.StartsWith("b.")));
+    }
+
+    /// <summary>Creates a child recorder during its own Update.</summary>
+    private sealed class Spawner : Component
+    {
+        public List<string> Journal = null!;
+        public bool Done;
+        protected override void Update()
+        {
+            if (Done) return;
+            Done = true;
+            var o = new SceneObject("spawned");
+            o.AddComponent<Recorder>(r => { r.Journal = Journal; r.Label = "s"; });
+        }
+    }
+
+    [Fact]
+    public void A_component_created_during_update_starts_in_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        new SceneObject("spawner").AddComponent<Spawner>(s => s.Journal = journal);
+        host.Step(1, 0.001f);
+        Assert.Equal(new[] { "s.Awake", "s.OnEnable" }, journal);
+        journal.Clear();
+        host.Step(1, 0.001f);
+        Assert.Equal(new[] { "s.Start", "s.Update", "s.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_frames_but_not_its_object()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var r = new SceneObject("a").AddComponent<Recorder>(c => c.Journal = journal);
+        host.Step(1, 0.001f);
+        journal.Clear();
+        r.Enabled = false;
+        host.Step(1, 0.001f);
+        Assert.Equal(new[] { "r.OnDisable" }, journal);
+        r.Enabled = true;
+        host.Step(1, 0.001f);
+        Assert.Equal(new[] { "r.OnDisable", "r.OnEnable", "r.Update", "r.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Destroying_a_parent_disables_and_destroys_its_children_at_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var parent = new SceneObject("p");
+        parent.AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "p"; });
+        var child = new SceneObject("c", parent.Transform);
+        child.AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "c"; });
+        host.Step(1, 0.001f);
+        journal.Clear();
+        SceneObject.Destroy(parent);
+        host.Step(1, 0.001f);
+        Assert.Equal(new[] { "p.OnDisable", "c.OnDisable", "c.OnDestroy", "p.OnDestroy" }, journal);
+        Assert.True(child.IsDestroyed);
+        Assert.Null(SceneObject.Find("c"));
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_in_scaled_time()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("a");
+        SceneObject.Destroy(obj, 1f);
+        Time.Scale = 0f;
+        host.AdvanceRealTime(3);
+        Assert.False(obj.IsDestroyed);
+        Time.Scale = 1f;
+        host.AdvanceRealTime(0.9);
+        Assert.False(obj.IsDestroyed);
+        host.AdvanceRealTime(0.2);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void Pause_and_focus_reach_active_components_only()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        new SceneObject("on").AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "on"; });
+        var off = new SceneObject("off");
+        off.AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "off"; });
+        off.SetActive(false);
+        journal.Clear();
+        host.Runtime.SetFocus(false);
+        host.Runtime.SetPaused(true);
+        host.Runtime.SetPaused(true);
+        host.Runtime.SetPaused(false);
+        Assert.Equal(new[] { "on.Focus(False)", "on.Pause(True)", "on.Pause(False)" }, journal);
+        Assert.False(Application.IsPaused);
+    }
+
+    private sealed class Thrower : Component
+    {
+        public int Updates;
+        protected override void Update() { Updates++; throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void An_exception_in_a_component_is_logged_and_the_frame_goes_on()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var t = new SceneObject("t").AddComponent<Thrower>();
+        new SceneObject("r").AddComponent<Recorder>(c => c.Journal = journal);
+        host.Step(2, 0.001f);
+        Assert.Equal(2, t.Updates);
+        Assert.Equal(2, journal.Count(j => j == "r.Update"));
+        Assert.True(host.LogCapture!.Contains("Thrower.Update on 't' failed", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Templates_build_independent_copies_with_fields_set_before_awake()
+    {
+        using var host = new HeadlessHost();
+        var template = new ObjectTemplate("car", parent =>
+        {
+            var o = new SceneObject("car", parent);
+            o.AddComponent<Recorder>().FieldSetBeforeAwake = "configured";
+            return o;
+        });
+        var root = new SceneObject("root");
+        var a = SceneObject.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity, root.Transform);
+        var b = SceneObject.Instantiate(template);
+        Assert.NotEqual(a.Id, b.Id);
+        Assert.Equal("configured", a.GetComponent<Recorder>()!.SeenInAwake);
+        Assert.Same(root.Transform, a.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), a.Transform.Position);
+        Assert.Null(b.Transform.Parent);
+    }
+}
