@@ -95,7 +95,7 @@ public class CityDrivingTests
             {
                 var around = TrafficSurroundings.WithSignals(signals);
                 if (TrafficGap.FindLeader(span[i], span, i, out float gap, out float leaderSpeed)) around = around.WithLeader(gap, leaderSpeed);
-                var cmd = follower.Update(motion.Position, motion.Heading, motion.Speed, around);
+                var cmd = follower.Update(motion.Position, motion.Heading, motion.Speed, around, Dt);
                 if (cmd.StoppingForSignal && motion.Speed < 0.5f) stoppedAtRed++;
                 motion.Step(cmd, Dt);
                 Assert.True(g.IsOnRoad(motion.Position), $"{city.Spec.Name}: a traffic car on {cmd.Lane} left the road at {motion.Position}");
