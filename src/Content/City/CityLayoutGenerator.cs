@@ -5,7 +5,7 @@ using Platform.Roads;
 namespace Content.City;
 
 /// <summary>
-/// Builds a district from its spec and a seed: the same pair always gives the same city. Steps:
+/// Builds a district from its settings and a seed: the same pair always gives the same city. Steps:
 /// the street grid (ring, main avenues), a diagonal avenue and a curved street, the water with
 /// its bridges, dead-end streets and left-out segments, then the road graph and everything
 /// placed along it.
@@ -111,7 +111,7 @@ public static class CityLayoutGenerator
             RiverWidth = Math.Clamp(Finite(spec.RiverWidth, 36), 12f, 80f),
             Palette = spec.Palette is { Count: > 0 } ? spec.Palette : CityPalettes.Downtown,
         };
-        if (fixedSpec != spec) Log.Warning($"City spec '{spec.Name}' had values out of range; they were clamped.");
+        if (fixedSpec != spec) Log.Warning($"District '{spec.Name}' had settings out of range; they were clamped.");
         return fixedSpec;
     }
 

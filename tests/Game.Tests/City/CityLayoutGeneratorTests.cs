@@ -197,11 +197,11 @@ public class CityLayoutGeneratorTests
     }
 
     [Fact]
-    public void A_broken_spec_is_clamped_with_a_warning()
+    public void Broken_district_settings_are_clamped_with_a_warning()
     {
         using var host = new HeadlessHost();
-        var spec = new CityDistrictSpec { SizeX = float.NaN, SizeZ = 50, BlockSize = -3, Palette = Array.Empty<Color>(), Water = WaterKind.River };
-        var city = CityLayoutGenerator.Generate(spec, 1);
+        var settings = new CityDistrictSpec { SizeX = float.NaN, SizeZ = 50, BlockSize = -3, Palette = Array.Empty<Color>(), Water = WaterKind.River };
+        var city = CityLayoutGenerator.Generate(settings, 1);
         Assert.Equal(1, city.Graph.CountComponents());
         Assert.NotEmpty(city.Buildings);
         Assert.Contains(host.LogCapture!.Texts, t => t.Contains("out of range"));
