@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     private readonly BackgroundWatcher _background = new();
     private readonly ITextMeasurer _previousMeasurer;
     private int _appliedFrameRate = int.MinValue;
+    private int _drawFailures;
     private bool _disposed;
 
     public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
@@ -93,7 +94,8 @@ public sealed class WindowHost : IDisposable
 
             bool last = stopAt.HasValue && Time.RealTimeSinceStartupAsDouble >= stopAt.Value;
             Raylib.BeginDrawing();
-            _renderer.DrawFrame(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            try { _renderer.DrawFrame(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); }
+            catch (Exception e) { ReportDrawFailure(e); }
             if (last && _options.ScreenshotPath != null)
             {
                 if (ScreenCapture.TrySavePng(_options.ScreenshotPath)) ScreenshotWritten = _options.ScreenshotPath;
@@ -127,6 +129,14 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.ToggleBorderlessWindowed();
         Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>A frame that cannot be drawn is logged (the first few times) and the game goes on.</summary>
+    private void ReportDrawFailure(Exception e)
+    {
+        _drawFailures++;
+        if (_drawFailures <= 3) Log.Error($"Drawing the frame failed: {e}");
+        else if (_drawFailures == 4) Log.Error("Drawing keeps failing; further failures are not logged");
     }
 
     private void ApplyFrameRate()
