@@ -58,6 +58,8 @@ internal sealed class TextureAtlas : IDisposable
             // Full: start the sprite shelves again (at most once a frame, so a set that cannot fit falls back instead of thrashing).
             if (_resetFrame == frame) return false;
             _resetFrame = frame;
+            // Triangles queued this frame still point at the old pictures: draw them before overwriting.
+            Rlgl.DrawRenderBatchActive();
             _entries.Clear();
             _shelfX = _shelfY = _shelfHeight = 0;
             if (!Allocate(texture.Width, texture.Height, out x, out y)) return false;
