@@ -16,8 +16,6 @@ namespace ChaosPlayer;
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class FaultSession
 {
-    public const string CacheFile = "cache/sample.json";
-
     private readonly string _dataDir;
     private readonly Random _rng;
     private readonly FolderFault _fault;
@@ -30,8 +28,6 @@ public sealed class FaultSession
         _fault = fault;
         _input = input;
     }
-
-    public static string CacheText(int generation) => "{\"generation\":" + generation + "}";
 
     public int Run()
     {
@@ -66,7 +62,15 @@ public sealed class FaultSession
 
     private static void WriteCache(PlayerGame game, int generation)
     {
-        bool ok = game.Host.Runtime.DataFolder.WriteText(CacheFile, CacheText(generation));
+        bool ok = game.Host.Runtime.DataFolder.WriteText(FaultFiles.CacheFile, FaultFiles.CacheText(generation));
         Out.Line($"cache-write {generation} {(ok ? "true" : "false")}");
     }
+}
+
+/// <summary>The cache file a fault session writes through the data folder, generation by generation.</summary>
+public static class FaultFiles
+{
+    public const string CacheFile = "cache/sample.json";
+
+    public static string CacheText(int generation) => "{\"generation\":" + generation + "}";
 }

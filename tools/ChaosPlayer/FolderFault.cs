@@ -7,7 +7,7 @@ namespace ChaosPlayer;
 /// Makes writes in the data folder fail the way a device does, and undoes it:
 /// <list type="bullet">
 /// <item>full disk on a tmpfs of its own: a ballast file takes every free byte (writes fail with ENOSPC);</item>
-/// <item>full disk by file-size limit: RLIMIT_FSIZE below any file the game writes (EFBIG), where no tmpfs can be had;</item>
+/// <item>full disk by file-size limit: RLIMIT_FSIZE of 8 bytes, below any file the game writes (EFBIG), where no tmpfs can be had;</item>
 /// <item>read-only on a tmpfs of its own: the mount is remounted read-only (EROFS);</item>
 /// <item>read-only by permissions: the folder loses its write bits (EACCES; not enforced for root).</item>
 /// </list>
@@ -43,9 +43,9 @@ public sealed class FolderFault
             case ("full", "rlimit"):
                 if (signal(SigXfsz, SigIgn) == -1) throw new InvalidOperationException("SIGXFSZ cannot be ignored");
                 if (getrlimit(RlimitFsize, out _savedLimit) != 0) throw new InvalidOperationException("getrlimit failed");
-                var small = new Rlimit { Current = 64, Maximum = _savedLimit.Maximum };
+                var small = new Rlimit { Current = 8, Maximum = _savedLimit.Maximum };
                 if (setrlimit(RlimitFsize, ref small) != 0) throw new InvalidOperationException("setrlimit failed");
-                return "disk full: no file may grow past 64 bytes";
+                return "disk full: no file may grow past 8 bytes";
             case ("readonly", "tmpfs"):
                 Run("mount", "-o", "remount,ro", _dir);
                 return "read-only: the tmpfs is remounted read-only";

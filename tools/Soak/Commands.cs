@@ -47,6 +47,17 @@ public static class Commands
                     Console.WriteLine(kills);
                     foreach (var f in kills.Failures) Console.WriteLine("FAIL " + f);
                     return kills.Failures.Count == 0 ? 0 : 1;
+                case "disk":
+                    if (Storage.DiskFaultRun.TmpfsUnavailable is { } why) Console.WriteLine("no private tmpfs (" + why + "): using the fallbacks");
+                    bool allPassed = true;
+                    foreach (var fault in new[] { "full", "readonly" })
+                    {
+                        var disk = Storage.DiskFaultRun.Run(fault, Storage.DiskFaultRun.ViaFor(fault), work);
+                        Console.WriteLine(disk);
+                        foreach (var f in disk.Failures) Console.WriteLine("FAIL " + f);
+                        allPassed &= disk.Failures.Count == 0;
+                    }
+                    return allPassed ? 0 : 1;
                 default:
                     Console.Error.WriteLine($"unknown command '{args[0]}'");
                     Console.Error.WriteLine(Usage);
