@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ServiceEmulator;
 
 var cl = EmulatorCommandLine.Parse(args);
@@ -33,8 +34,8 @@ await using (server)
     foreach (var (path, rule) in server.Faults.Snapshot()) Console.WriteLine($"  fault {path}: {rule}");
     Console.WriteLine("Press Ctrl+C to stop.");
     var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
+    using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
     await stop.Task;
 }
 return 0;
