@@ -93,8 +93,8 @@ internal sealed class PromoBed : IDisposable
     /// <summary>The text the emulator sends for a file (with its own address filled in).</summary>
     public string Sent(string path) => Encoding.UTF8.GetString(SampleFiles.Body(Path.Combine(ServeRoot, path.TrimStart('/')), Emulator.BaseUrl));
 
-    public PromoGame Launch(Action<CrossPromoController>? configure = null, bool withController = true) =>
-        new(this, configure, withController);
+    public PromoGame Launch(Action<CrossPromoController>? configure = null, bool withController = true, Platform.Android.MemoryFigures? memory = null) =>
+        new(this, configure, withController, memory);
 
     /// <summary>Files that are neither served nor in the data folder: there must be none.</summary>
     public string[] FilesOutsideTheDataFolder() =>
@@ -120,12 +120,15 @@ internal sealed class PromoGame : IDisposable
 {
     private readonly PromoBed _bed;
 
-    public PromoGame(PromoBed bed, Action<CrossPromoController>? configure, bool withController)
+    public PromoGame(PromoBed bed, Action<CrossPromoController>? configure, bool withController, Platform.Android.MemoryFigures? memory)
     {
         _bed = bed;
-        Service = new ServiceHost(remoteUrl: bed.Emulator.Url("/remote-config.json"), dataPath: bed.DataPath);
+        Service = new ServiceHost(remoteUrl: bed.Emulator.Url("/remote-config.json"), dataPath: bed.DataPath, memory: memory);
         // No ad networks in these runs: the promotion only needs the controller's overlay notices.
         Preferences.SetInt(AdsProfiler.RemoveAdsKey, 1);
+        // As at boot: the memory advisor has made its first reading before the promotion starts.
+        _ = Corvant.Quality.MemoryAdvisor.Instance;
+        Host.Step(1, 0f);
         if (withController)
             Controller = new SceneObject(nameof(CrossPromoController)).AddComponent<CrossPromoController>(c =>
             {
