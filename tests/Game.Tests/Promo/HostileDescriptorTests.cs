@@ -49,7 +49,7 @@ public class HostileDescriptorTests
 
     public enum Body { Flood50MB, InvalidUtf8, DeeplyNested, TooManyApps, VersionAsText, Truncated, NotAnObject }
 
-    private static void ServeHostile(PromoBed bed, string path, Body body, bool moreApps)
+    internal static void ServeHostile(PromoBed bed, string path, Body body, bool moreApps)
     {
         string listKey = moreApps ? "AppsList-Android" : "AppsAndroid";
         switch (body)
