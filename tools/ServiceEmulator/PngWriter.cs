@@ -43,11 +43,12 @@ public static class PngWriter
         Encoding.ASCII.GetBytes(type, typeAndData);
         data.CopyTo(typeAndData, 4);
         s.Write(typeAndData);
-        BinaryPrimitives.WriteUInt32BigEndian(four, Crc(typeAndData));
+        BinaryPrimitives.WriteUInt32BigEndian(four, Crc32(typeAndData));
         s.Write(four);
     }
 
-    private static uint Crc(byte[] data)
+    /// <summary>The CRC-32 that PNG chunks carry.</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;
         foreach (byte b in data)

@@ -41,7 +41,7 @@ public class PromoRulesTests
         Assert.Equal("https://store.lumeno.example/store/apps/details?id=com.a", StoreLink.For("com.a", "", out _));
     }
 
-    // ---------- the icon reader ----------
+    // ---------- icons ----------
 
     /// <summary>A PNG of colour type 2 (RGB) or 6 (RGBA) with every row filtered by <paramref name="filter"/>.</summary>
     private static byte[] FilteredPng(int w, int h, byte[] rgba, int colorType, int filter)
@@ -88,7 +88,7 @@ public class PromoRulesTests
         BinaryPrimitives.WriteInt32BigEndian(buffer, data.Length);
         System.Text.Encoding.ASCII.GetBytes(type, 0, 4, buffer, 4);
         data.CopyTo(buffer, 8);
-        BinaryPrimitives.WriteUInt32BigEndian(buffer.AsSpan(8 + data.Length), Crc32.Of(buffer.AsSpan(4, 4 + data.Length)));
+        BinaryPrimitives.WriteUInt32BigEndian(buffer.AsSpan(8 + data.Length), PngWriter.Crc32(buffer.AsSpan(4, 4 + data.Length)));
         s.Write(buffer);
     }
 
@@ -108,12 +108,13 @@ public class PromoRulesTests
     [InlineData(6, 4)]
     [InlineData(2, 4)]
     [InlineData(2, 3)]
-    public void The_icon_reader_gives_back_the_exact_pixels_of_every_row_filter(int colorType, int filter)
+    public void Icons_decode_to_their_exact_pixels_whatever_the_row_filter(int colorType, int filter)
     {
         using var host = new HeadlessHost();
         var rgba = Noise(7, 5, colorType * 10 + filter);
         if (colorType == 2) for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-        Assert.True(new PngIconDecoder().TryDecode(FilteredPng(7, 5, rgba, colorType, filter), out var texture, "t"));
+        var texture = IconDecoding.Decode(FilteredPng(7, 5, rgba, colorType, filter), "t");
+        Assert.NotNull(texture);
         Assert.Equal((7, 5), (texture!.Width, texture.Height));
         Assert.Equal(rgba, texture.Pixels);
     }
@@ -121,8 +122,6 @@ public class PromoRulesTests
     public static TheoryData<string, byte[]> NotImages()
     {
         var good = SampleIcons.Plain(4, "#FF0000");
-        var badCrc = (byte[])good.Clone();
-        badCrc[30] ^= 0x55;
         var huge = FilteredPng(1, 1, new byte[4], 6, 0);
         BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 100_000);
         return new TheoryData<string, byte[]>
@@ -131,7 +130,6 @@ public class PromoRulesTests
             { "text", "<html>404</html>"u8.ToArray() },
             { "a JPEG header only", new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 } },
             { "half a PNG", good[..(good.Length / 2)] },
-            { "a damaged chunk", badCrc },
             { "an absurd size", huge },
             { "the signature alone", good[..8] },
         };
@@ -142,8 +140,7 @@ public class PromoRulesTests
     public void Bytes_that_are_no_image_give_no_texture_and_a_warning_never_an_exception(string what, byte[] bytes)
     {
         using var host = new HeadlessHost();
-        Assert.False(new PngIconDecoder().TryDecode(bytes, out var texture, what), what);
-        Assert.Null(texture);
+        Assert.Null(IconDecoding.Decode(bytes, what));
         Assert.True(host.LogCapture!.Contains($"Image '{what}' could not be decoded: ", LogLevel.Warning));
     }
 

@@ -47,8 +47,7 @@ public class ServiceEmulatorTests
             Assert.Equal($"http://127.0.0.1:{port}/cross-promo.json", doc.RootElement.GetProperty("parameters").GetProperty("CrossPromoURL").GetString());
 
             var icon = await http.GetByteArrayAsync("/icons/nightdrift.png");
-            Assert.True(new PngIconDecoder().TryDecode(icon, out var texture, "nightdrift"));
-            Assert.Equal(SampleIcons.Size, texture!.Width);
+            Assert.Equal(SampleIcons.Size, IconDecoding.Decode(icon, "nightdrift")!.Width);
 
             Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("/more-apps.json")).StatusCode);
             Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/ServiceEmulator.csproj")).StatusCode);

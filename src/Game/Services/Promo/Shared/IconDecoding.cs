@@ -8,13 +8,16 @@ public interface IIconDecoder
     bool TryDecode(byte[]? bytes, out Texture? texture, string name);
 }
 
-/// <summary>
-/// The decoder the promotion uses. Until the engine's own image decoder is available this is
-/// the small PNG reader below; tests may put another in place.
-/// </summary>
+/// <summary>The engine's PNG and JPEG decoder.</summary>
+public sealed class EngineIconDecoder : IIconDecoder
+{
+    public bool TryDecode(byte[]? bytes, out Texture? texture, string name) => ImageDecoder.TryDecode(bytes, out texture, name);
+}
+
+/// <summary>The decoder the promotion uses: the engine's, unless a test puts another in place.</summary>
 public static class IconDecoding
 {
-    private static readonly IIconDecoder Default = new PngIconDecoder();
+    private static readonly IIconDecoder Default = new EngineIconDecoder();
 
     static IconDecoding()
     {
