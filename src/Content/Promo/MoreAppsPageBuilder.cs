@@ -21,6 +21,8 @@ public sealed record MoreAppsPageOptions
 /// <summary>
 /// Builds a more-apps page on a screen: the more-apps button (shown once the list has an app)
 /// and the page it opens, a scrolling list of the maker's apps with a button to each store page.
+/// The page is a canvas of its own in the scene being built; the handler sits on the button's
+/// parent object under <c>parent</c>.
 /// </summary>
 public static class MoreAppsPageBuilder
 {
@@ -28,6 +30,8 @@ public static class MoreAppsPageBuilder
     public const string PageTitle = "More games";
     public const string GetLabel = "Get";
     public const float EntryHeight = 150f;
+    /// <summary>The page's canvas is drawn above ordinary screens.</summary>
+    public const int PageCanvasSortOrder = 800;
 
     public static MoreAppsHandler AddTo(Canvas canvas, MoreAppsPageOptions? options = null) => AddTo(canvas.Transform, options);
 
@@ -37,20 +41,8 @@ public static class MoreAppsPageBuilder
         var root = UiBuilder.Rect(parent, "More Apps");
         root.Stretch();
 
-        var page = UiBuilder.Rect(root.Transform, "More Apps Page", active: false);
-        page.Stretch();
-        UiBuilder.Blocker(page.Transform);
-        var panel = UiBuilder.Panel(page.Transform, "Panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 920));
-        UiBuilder.Text(panel.Transform, PageTitle, UiTheme.TitleSize, name: "Title")
-            .RectTransform.Place(new Vector2(0.5f, 1), new Vector2(900, 110), new Vector2(0, -30), new Vector2(0.5f, 1));
-        var close = UiBuilder.IconButton(panel.Transform, IconKind.Close, () => page.SceneObject.SetActive(false), name: "Close");
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(UiTheme.ButtonHeight, UiTheme.ButtonHeight), new Vector2(-24, -24), new Vector2(1, 1));
-        page.SceneObject.AddComponent<CancelAction>().OnCancelled.AddListener(() => page.SceneObject.SetActive(false));
-        var list = UiBuilder.ScrollList(panel.Transform, padding: Padding.All(UiTheme.Spacing));
-        list.RectTransform.Stretch(40, 40, 40, 170);
-
-        var button = UiBuilder.Button(root.Transform, ButtonLabel, () => page.SceneObject.SetActive(true), name: "More Apps Button");
+        var page = BuildPage(out var list);
+        var button = UiBuilder.Button(root.Transform, ButtonLabel, () => page.SetActive(true), name: "More Apps Button");
         var at = options.ButtonAnchor;
         button.RectTransform.Place(at, new Vector2(420, UiTheme.ButtonHeight),
             new Vector2(at.X > 0.5f ? -UiTheme.EdgeMargin : UiTheme.EdgeMargin, at.Y > 0.5f ? -UiTheme.EdgeMargin : UiTheme.EdgeMargin), at);
@@ -68,6 +60,28 @@ public static class MoreAppsPageBuilder
             h.configFileUrl = options.ConfigFileUrl ?? PlatformSettings.Current.MoreAppsUrl;
             h.logOn = options.LogOn;
         });
+    }
+
+    /// <summary>
+    /// The page itself: a canvas of its own above the screen's (it is a modal list), hidden until
+    /// the more-apps button opens it; the close button and Back hide it again.
+    /// </summary>
+    private static SceneObject BuildPage(out ScrollList list)
+    {
+        var page = new SceneObject("More Apps Page", null, active: false);
+        RectTransform.Of(page);
+        page.AddComponent<Canvas>(c => c.SortOrder = PageCanvasSortOrder);
+        UiBuilder.Blocker(page.Transform);
+        var panel = UiBuilder.Panel(page.Transform, "Panel");
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 920));
+        UiBuilder.Text(panel.Transform, PageTitle, UiTheme.TitleSize, name: "Title")
+            .RectTransform.Place(new Vector2(0.5f, 1), new Vector2(900, 110), new Vector2(0, -30), new Vector2(0.5f, 1));
+        var close = UiBuilder.IconButton(panel.Transform, IconKind.Close, () => page.SetActive(false), name: "Close");
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(UiTheme.ButtonHeight, UiTheme.ButtonHeight), new Vector2(-24, -24), new Vector2(1, 1));
+        page.AddComponent<CancelAction>().OnCancelled.AddListener(() => page.SetActive(false));
+        list = UiBuilder.ScrollList(panel.Transform, padding: Padding.All(UiTheme.Spacing));
+        list.RectTransform.Stretch(40, 40, 40, 170);
+        return page;
     }
 
     /// <summary>One list entry: a rounded row with the icon, the app's name and its store button.</summary>
