@@ -58,6 +58,13 @@ public class MoreAppsPageTests
         Assert.Equal(withSceneApps ? new[] { "Scene One", "Scene Two" } : Array.Empty<string>(), Listed(page));
         Assert.Equal(withSceneApps, ButtonShown(page));
         Assert.Null(page.GetComponent<ItemLoader>()); // gone 0.1 s after start
+
+        // The button opens the page; its close button hides it again.
+        var pageObject = SceneObject.FindComponents<Canvas>(includeInactive: true).Select(c => c.SceneObject).Single(o => o.Name == "More Apps Page");
+        page._moreAppsBtn!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(pageObject.ActiveSelf);
+        pageObject.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "Close").OnClick.Invoke();
+        Assert.False(pageObject.ActiveSelf);
         Assert.False(File.Exists(Path.Combine(bed.DataPath, Utils.SettingsFileName)));
     }
 
