@@ -68,7 +68,6 @@ public abstract class Collider2D : Component, IWorldCollider<Rigidbody2D>
     internal Vector2 BuiltLocalPosition;
     internal float BuiltLocalAngle;
     internal int BuiltLayer = -1;
-    internal int BuiltMatrixVersion = -1;
 
     IEngineSystem? IWorldCollider<Rigidbody2D>.World { get => World; set => World = (Physics2DSystem?)value; }
     Rigidbody2D? IWorldCollider<Rigidbody2D>.Body { get => Body; set => Body = value; }
