@@ -6,8 +6,8 @@ using Jitter2.LinearMath;
 
 namespace Engine;
 
-// Poses and shapes between the scene and the library world. Transform.Version tells what a
-// script moved, so unchanged static colliders cost one comparison per step.
+// Poses and shapes between the scene and the library world; which colliders and bodies need
+// this is decided by the shared base from Transform.Version.
 internal sealed partial class PhysicsSystem
 {
     private const float PoseEpsilon = 1e-6f;

@@ -7,7 +7,8 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Engine;
 
-// Poses, shapes and contacts between the scene (pixels) and the library world (metres).
+// Poses, shapes and contacts between the scene (pixels) and the library world (metres); which
+// colliders and bodies need a pose or shape update is decided by the shared base.
 internal sealed partial class Physics2DSystem
 {
     private const float PoseEpsilon = 1e-5f;
