@@ -79,10 +79,13 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         return Raylib.MeasureTextEx(For(size), text, size, 0f);
     }
 
-    public void Draw(string text, Vector2 topLeft, float size, Color color)
+    /// <summary>Text with its top-left corner at <paramref name="topLeft"/>, turned clockwise about that corner.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Color color, float rotationDegrees = 0f)
     {
         var (r, g, b, a) = color.ToBytes();
-        Raylib.DrawTextEx(For(size), text, topLeft, size, 0f, new Raylib_cs.Color(r, g, b, a));
+        var tint = new Raylib_cs.Color(r, g, b, a);
+        if (rotationDegrees == 0f) Raylib.DrawTextEx(For(size), text, topLeft, size, 0f, tint);
+        else Raylib.DrawTextPro(For(size), text, topLeft, Vector2.Zero, rotationDegrees, size, 0f, tint);
     }
 
     public void Dispose()

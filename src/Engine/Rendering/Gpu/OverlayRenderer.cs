@@ -34,7 +34,7 @@ internal sealed class OverlayRenderer
                     DrawTriangles(vertices.Slice(c.First, c.Count), c.Texture);
                     break;
                 case DrawCommandKind.Text:
-                    if (c.Text != null && c.Size > 0) _fonts.Draw(c.Text, c.Position, c.Size, c.Color);
+                    if (c.Text != null && c.Size > 0) _fonts.Draw(c.Text, c.Position, c.Size, c.Color, c.Rotation);
                     break;
                 case DrawCommandKind.PushClip:
                     var clip = _clips.Count > 0 ? Intersect(_clips[^1], c.Clip) : c.Clip;

@@ -50,7 +50,9 @@ internal sealed class WindowRenderer : IDisposable
                     if (_failedOnce.Add(painter)) Log.Error($"{painter.GetType().Name} failed to paint: {e}");
                 }
             }
-            runtime.GuiPass();
+            Engine.UI.Gui.BeginPass(_list);
+            try { runtime.GuiPass(); }
+            finally { Engine.UI.Gui.EndPass(); }
         }
         finally { world.OverlayList = null; }
         _overlay.Draw(_list);
