@@ -30,12 +30,20 @@ public static class ServiceBootstrap
         if (withMemoryDialog && SceneObject.FindComponent<MemoryAdvisorDialog>() == null) CreateMemoryDialog();
     }
 
-    /// <summary>A kept memory-warning dialog whose panel is drawn by the overlay view; hidden until memory turns critical.</summary>
-    public static MemoryAdvisorDialog CreateMemoryDialog()
+    /// <summary>
+    /// A kept memory-warning dialog, hidden until memory turns critical: a UI canvas, or with
+    /// <paramref name="drawWithUi"/> false a panel painted straight into the overlay.
+    /// </summary>
+    public static MemoryAdvisorDialog CreateMemoryDialog(bool drawWithUi = true)
     {
         var root = new SceneObject(MemoryDialogObjectName);
-        var panel = new SceneObject("Panel", root.Transform, active: false);
-        panel.AddComponent<MemoryWarningOverlayView>();
+        SceneObject panel;
+        if (drawWithUi) panel = MemoryWarningPanelView.Build(root.Transform);
+        else
+        {
+            panel = new SceneObject("Panel", root.Transform, active: false);
+            panel.AddComponent<MemoryWarningOverlayView>();
+        }
         var dialog = root.AddComponent<MemoryAdvisorDialog>(d => d.panel = panel);
         SceneObject.KeepAcrossScenes(root);
         return dialog;

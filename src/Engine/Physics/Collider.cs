@@ -1,17 +1,100 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Engine;
 
-/// <summary>Base of the 3D colliders. PLACEHOLDER: the physics layer fills this in.</summary>
-public abstract class Collider : Component
+/// <summary>
+/// Base of the 3D colliders. A collider with a <see cref="Rigidbody"/> on its object or an
+/// ancestor moves with that body; without one it is static (cheap: the city is made of them),
+/// and a script moving its transform moves it. The collision layer is the object's
+/// <see cref="SceneObject.Layer"/>. A disabled collider or one on an inactive object takes no part.
+/// Sizes follow the transform's scale.
+/// </summary>
+public abstract class Collider : Component, IContactParty
 {
-    public bool IsTrigger { get; set; }
-}
+    private static int _nextContactId;
+    private bool _isTrigger;
+    private Vector3 _center;
+    private float _friction = 0.5f;
+    private float _bounciness;
 
-/// <summary>A 3D contact as seen by one side.</summary>
-public sealed class Collision
-{
-    public required Collider Collider { get; init; }
-    public SceneObject SceneObject => Collider.SceneObject;
-    public Vector3 RelativeVelocity { get; init; }
+    private protected Collider()
+    {
+        ContactId = Interlocked.Increment(ref _nextContactId);
+    }
+
+    /// <summary>A trigger reports contacts (OnTrigger*) but nothing bounces off it.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; MarkDirty(); }
+    }
+
+    /// <summary>Centre of the shape in the object's local space (scaled with the transform).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (!PhysicsValues.Finite(value, "Collider.Center")) return; _center = value; MarkDirty(); }
+    }
+
+    /// <summary>Sliding resistance, 0 or more. A body with several colliders uses their mean.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { if (!PhysicsValues.NonNegative(value, "Collider.Friction")) return; _friction = value; MarkDirty(); }
+    }
+
+    /// <summary>Bounce, 0 (none) to 1 (elastic). A body with several colliders uses the largest.</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { if (!PhysicsValues.NonNegative(value, "Collider.Bounciness")) return; _bounciness = Math.Clamp(value, 0f, 1f); MarkDirty(); }
+    }
+
+    /// <summary>The body this collider moves with; null for a static collider or one outside the world.</summary>
+    public Rigidbody? AttachedRigidbody => Body;
+
+    /// <summary>True while the collider takes part in the physics world.</summary>
+    public bool IsInWorld => World != null;
+
+    public int Layer => SceneObject.Layer;
+
+    // ---- state kept by the physics world ----
+    internal int ContactId { get; }
+    int IContactParty.ContactId => ContactId;
+    int IContactParty.PairCount { get; set; }
+    internal PhysicsSystem? World;
+    internal Rigidbody? Body;
+    /// <summary>The world's own static body of a collider without a Rigidbody.</summary>
+    internal RigidBody? StaticBody;
+    internal RigidBodyShape? Shape;
+    internal int StaticIndex = -1;
+    internal int SyncedVersion = int.MinValue;
+    internal bool Dirty;
+    internal Vector3 BuiltScale;
+    internal Vector3 BuiltLocalPosition;
+    internal Quaternion BuiltLocalRotation = Quaternion.Identity;
+
+    /// <summary>
+    /// The shape in its own frame, centred on the origin, for this scale (absolute lossy scale).
+    /// </summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    /// <summary>Turns the shape's frame from the object's (a capsule along X or Z).</summary>
+    internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;
+
+    internal Vector3 ShapeScale()
+    {
+        var s = Transform.LossyScale;
+        return new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+    }
+
+    internal Vector3 ShapeWorldPosition() => Transform.TransformPoint(_center);
+    internal Quaternion ShapeWorldRotation() => Quaternion.Normalize(Transform.Rotation * PrimitiveRotation);
+
+    protected void MarkDirty() => World?.MarkColliderDirty(this);
+
+    protected override void OnEnable() => PhysicsSystem.Of(SceneObject.Runtime).AddCollider(this);
+    protected override void OnDisable() => World?.RemoveCollider(this);
 }

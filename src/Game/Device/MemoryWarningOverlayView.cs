@@ -3,20 +3,24 @@ using Platform.Android;
 
 namespace Corvant.Quality;
 
-/// <summary>
-/// The memory warning drawn straight into the overlay (for scenes without a UI canvas): a dimmed
-/// screen, a panel with the message and two buttons, "Close game" and "Keep playing". Pointer,
-/// keyboard (Left/Right, Enter, Escape) and gamepad (D-pad, South, East) work; "Keep playing"
-/// has the focus first, so a stray Enter never closes the game.
-/// </summary>
-public sealed class MemoryWarningOverlayView : Component, IMemoryAdvisorDialogView
+/// <summary>The words of the memory warning, the same in every view.</summary>
+public static class MemoryWarningTexts
 {
     public const string Title = "Memory is running low";
     public const string MessageLine1 = "The game may stop working.";
     public const string MessageLine2 = "Close it now to free memory?";
     public const string CloseLabel = "Close game";
     public const string KeepLabel = "Keep playing";
+}
 
+/// <summary>
+/// The memory warning drawn straight into the overlay, without the UI toolkit: a dimmed
+/// screen, a panel with the message and two buttons, "Close game" and "Keep playing". Pointer,
+/// keyboard (Left/Right, Enter, Escape) and gamepad (D-pad, South, East) work; "Keep playing"
+/// has the focus first, so a stray Enter never closes the game.
+/// </summary>
+public sealed class MemoryWarningOverlayView : Component, IMemoryAdvisorDialogView
+{
     private Action? closeApp, dismiss;
 
     /// <summary>0: "Close game", 1: "Keep playing".</summary>
@@ -104,11 +108,11 @@ internal sealed class MemoryWarningOverlay : IEngineSystem, IOverlayPainter
         list.AddQuad(new Rect(0, 0, screenWidth, screenHeight), Dim);
         RoundedBox.Add(list, l.Panel with { X = l.Panel.X + 8 * s, Y = l.Panel.Y + 12 * s }, 36 * s, Shadow);
         RoundedBox.Add(list, l.Panel, 36 * s, PanelColor);
-        Centered(list, MemoryWarningOverlayView.Title, l.Panel.X, l.Panel.Width, l.Panel.Y + 60 * s, 64 * s);
-        Centered(list, MemoryWarningOverlayView.MessageLine1, l.Panel.X, l.Panel.Width, l.Panel.Y + 165 * s, 40 * s);
-        Centered(list, MemoryWarningOverlayView.MessageLine2, l.Panel.X, l.Panel.Width, l.Panel.Y + 220 * s, 40 * s);
-        Button(list, l.CloseButton, MemoryWarningOverlayView.CloseLabel, Danger, view!.FocusedButton == 0, s);
-        Button(list, l.KeepButton, MemoryWarningOverlayView.KeepLabel, Primary, view.FocusedButton == 1, s);
+        Centered(list, MemoryWarningTexts.Title, l.Panel.X, l.Panel.Width, l.Panel.Y + 60 * s, 64 * s);
+        Centered(list, MemoryWarningTexts.MessageLine1, l.Panel.X, l.Panel.Width, l.Panel.Y + 165 * s, 40 * s);
+        Centered(list, MemoryWarningTexts.MessageLine2, l.Panel.X, l.Panel.Width, l.Panel.Y + 220 * s, 40 * s);
+        Button(list, l.CloseButton, MemoryWarningTexts.CloseLabel, Danger, view!.FocusedButton == 0, s);
+        Button(list, l.KeepButton, MemoryWarningTexts.KeepLabel, Primary, view.FocusedButton == 1, s);
     }
 
     private static void Button(DrawList2D list, Rect r, string label, Color color, bool focused, float s)

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>A library shape that knows which collider it stands for (read in filters and queries).</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+internal sealed class OwnedBoxShape(Collider owner, Vector3 size) : BoxShape(size), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+/// <summary>A shape placed off the body's centre of mass or turned against the body.</summary>
+internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
+{
+    public OwnedTransformedShape(Collider owner, RigidBodyShape inner, Vector3 offset, Quaternion rotation)
+        : base(inner, offset, JMatrix.CreateFromQuaternion(rotation))
+    {
+        Owner = owner;
+    }
+
+    public Collider Owner { get; }
+}

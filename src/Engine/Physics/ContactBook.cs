@@ -1,0 +1,218 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>A collider as the contact book sees it: a stable id and how many pairs it is in.</summary>
+internal interface IContactParty
+{
+    int ContactId { get; }
+    int PairCount { get; set; }
+}
+
+internal enum ContactPhase : byte { Enter, Stay, Exit }
+
+/// <summary>Two colliders in contact. Pooled: never kept by callers after its exit.</summary>
+internal sealed class ContactPair<T> where T : class
+{
+    public T A = null!;
+    public T B = null!;
+    /// <summary>The body components of each side when last reported (null for a static collider).</summary>
+    public Component? BodyA, BodyB;
+    public bool IsTrigger;
+    public int Stamp;
+    public bool Fresh, EnterSent, Removed;
+    public Vector3 Point;
+    /// <summary>Points from A toward B: the direction B is pushed.</summary>
+    public Vector3 Normal;
+    /// <summary>Velocity of A minus velocity of B.</summary>
+    public Vector3 RelativeVelocity;
+    /// <summary>Reused collision records of each side's view, owned by the world's book.</summary>
+    public object? ViewA, ViewB;
+}
+
+/// <summary>
+/// Turns the touching pairs a physics step reports into enter / stay / exit calls.
+/// A step: <see cref="BeginStep"/>, <see cref="Report"/> for every touching pair,
+/// <see cref="EndStep"/>, then <see cref="Dispatch"/>. Events are collected first and delivered
+/// afterwards, so callbacks may destroy, deactivate or disable anything: a pair removed meanwhile
+/// gets no further enter or stay, and an exit only if its enter was delivered.
+/// A pair not reported in a step ends, unless neither side is awake (sleeping bodies keep their
+/// contacts without stay calls).
+/// </summary>
+internal abstract class ContactBook<T> where T : class, IContactParty
+{
+    private readonly Dictionary<ulong, ContactPair<T>> _pairs = new();
+    private readonly List<(ContactPair<T> Pair, ContactPhase Phase)> _events = new();
+    private readonly Stack<ContactPair<T>> _pool = new();
+    private readonly List<ulong> _ended = new();
+    private int _stamp;
+    private bool _dispatching;
+
+    public int PairCount => _pairs.Count;
+
+    /// <summary>True while the side's body simulates; static colliders and sleeping bodies are not awake.</summary>
+    protected abstract bool IsAwake(T collider);
+    protected abstract void Deliver(ContactPair<T> pair, ContactPhase phase);
+    /// <summary>Wakes the body of <paramref name="collider"/>, if it has one.</summary>
+    protected virtual void Wake(T collider) { }
+
+    public void BeginStep() => _stamp++;
+
+    /// <param name="normal">Points from <paramref name="a"/> toward <paramref name="b"/>.</param>
+    /// <param name="relativeVelocity">Velocity of <paramref name="a"/> minus that of <paramref name="b"/>.</param>
+    public void Report(T a, T b, bool trigger, Component? bodyA, Component? bodyB,
+        Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        if (ReferenceEquals(a, b)) return;
+        if (a.ContactId > b.ContactId)
+        {
+            (a, b) = (b, a);
+            (bodyA, bodyB) = (bodyB, bodyA);
+            normal = -normal;
+            relativeVelocity = -relativeVelocity;
+        }
+        ulong key = ((ulong)(uint)a.ContactId << 32) | (uint)b.ContactId;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
+        var pair = slot;
+        if (exists && pair!.IsTrigger != trigger)
+        {
+            // A collider turned trigger (or back) while touching: the old kind of contact ends.
+            Retire(pair);
+            exists = false;
+        }
+        if (!exists)
+        {
+            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair<T>();
+            pair.A = a;
+            pair.B = b;
+            pair.IsTrigger = trigger;
+            pair.Fresh = true;
+            pair.EnterSent = false;
+            pair.Removed = false;
+            a.PairCount++;
+            b.PairCount++;
+            slot = pair;
+        }
+        else if (pair!.Stamp == _stamp)
+        {
+            return;
+        }
+        pair.Stamp = _stamp;
+        pair.BodyA = bodyA;
+        pair.BodyB = bodyB;
+        pair.Point = point;
+        pair.Normal = normal;
+        pair.RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>Queues enter for new pairs, stay for continuing ones, exit for those that ended.</summary>
+    public void EndStep()
+    {
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.Stamp == _stamp)
+            {
+                _events.Add((pair, pair.Fresh ? ContactPhase.Enter : ContactPhase.Stay));
+                pair.Fresh = false;
+            }
+            else if (IsAwake(pair.A) || IsAwake(pair.B))
+            {
+                _ended.Add(key);
+            }
+        }
+        RemoveKeys(_ended);
+    }
+
+    /// <summary>Ends every contact of a collider that leaves the world (disabled, deactivated, destroyed).</summary>
+    public void Remove(T collider)
+    {
+        if (collider.PairCount <= 0) return;
+        foreach (var (key, pair) in _pairs)
+            if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider)) _ended.Add(key);
+        RemoveKeys(_ended);
+    }
+
+    /// <summary>Wakes the bodies touching <paramref name="collider"/>, so a moved static collider is seen again.</summary>
+    public void WakePartnersOf(T collider)
+    {
+        if (collider.PairCount <= 0) return;
+        foreach (var pair in _pairs.Values)
+        {
+            if (ReferenceEquals(pair.A, collider)) Wake(pair.B);
+            else if (ReferenceEquals(pair.B, collider)) Wake(pair.A);
+        }
+    }
+
+    /// <summary>Delivers the queued events in order, checking before each that the pair still holds.</summary>
+    public void Dispatch()
+    {
+        if (_dispatching || _events.Count == 0) return;
+        _dispatching = true;
+        try
+        {
+            // Callbacks may end pairs; their exits join the end of this list and are delivered here too.
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var (pair, phase) = _events[i];
+                switch (phase)
+                {
+                    case ContactPhase.Enter:
+                        if (pair.Removed) break;
+                        pair.EnterSent = true;
+                        Deliver(pair, ContactPhase.Enter);
+                        break;
+                    case ContactPhase.Stay:
+                        if (pair.Removed || !pair.EnterSent) break;
+                        Deliver(pair, ContactPhase.Stay);
+                        break;
+                    case ContactPhase.Exit:
+                        if (pair.EnterSent) Deliver(pair, ContactPhase.Exit);
+                        Recycle(pair);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    /// <summary>Forgets every pair without calls (the world is shutting down).</summary>
+    public void Clear()
+    {
+        foreach (var pair in _pairs.Values)
+        {
+            pair.A.PairCount = 0;
+            pair.B.PairCount = 0;
+        }
+        _pairs.Clear();
+        _events.Clear();
+    }
+
+    private void RemoveKeys(List<ulong> keys)
+    {
+        if (keys.Count == 0) return;
+        foreach (var key in keys)
+            if (_pairs.Remove(key, out var pair)) Retire(pair);
+        keys.Clear();
+    }
+
+    private void Retire(ContactPair<T> pair)
+    {
+        pair.Removed = true;
+        pair.A.PairCount--;
+        pair.B.PairCount--;
+        _events.Add((pair, ContactPhase.Exit));
+    }
+
+    private void Recycle(ContactPair<T> pair)
+    {
+        pair.A = null!;
+        pair.B = null!;
+        pair.BodyA = pair.BodyB = null;
+        _pool.Push(pair);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// Hooks into the library's collision pipeline: the layer matrix decides which pairs are tested,
+/// and every detected contact is reported to the contact book. Trigger contacts are recorded and
+/// then discarded, so nothing bounces off a trigger. The world steps on one thread, so these
+/// calls never run concurrently.
+/// </summary>
+internal sealed class ContactFilter3D : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly PhysicsSystem _world;
+
+    public ContactFilter3D(PhysicsSystem world) { _world = world; }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        return _world.Layers.Collide(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
+        var ca = a.Owner;
+        var cb = b.Owner;
+        bool trigger = ca.IsTrigger || cb.IsTrigger;
+        // Objects waiting for their end-of-frame destroy still collide but no longer report.
+        if (!ca.SceneObject.PendingDestroy && !cb.SceneObject.PendingDestroy)
+        {
+            Vector3 va = shapeA.RigidBody.Data.Velocity;
+            Vector3 vb = shapeB.RigidBody.Data.Velocity;
+            Vector3 point = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+            _world.Contacts.Report(ca, cb, trigger, ca.Body, cb.Body, point, normal, va - vb);
+        }
+        return !trigger;
+    }
+}

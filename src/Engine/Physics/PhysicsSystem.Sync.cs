@@ -1,0 +1,331 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+// Poses and shapes between the scene and the library world. Transform.Version tells what a
+// script moved, so unchanged static colliders cost one comparison per step.
+internal sealed partial class PhysicsSystem
+{
+    private const float PoseEpsilon = 1e-6f;
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<RigidBodyShape> _primitiveScratch = new();
+
+    /// <summary>Brings every changed collider and body up to date; queries call it too.</summary>
+    public void SyncPoses()
+    {
+        if (_shutDown) return;
+        FlushDirty();
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.Transform.Version != c.SyncedVersion) SyncStatic(c);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            SyncBody(b);
+        }
+        // A sync may have rehomed colliders (reparenting); build what that left dirty.
+        FlushDirty();
+    }
+
+    public void SyncBodyNow(Rigidbody b)
+    {
+        if (b.World != this) return;
+        if (b.ShapesDirty) RebuildBody(b);
+        else SyncBody(b);
+    }
+
+    private void SyncFromScene(float dt)
+    {
+        SyncPoses();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var native = b.Native!;
+            if (b.DampingStep != dt) ApplyDamping(b, dt);
+            b.MovedByVelocity = false;
+            if (!b.IsKinematic) continue;
+            if (b.HasMoveTarget)
+            {
+                native.Velocity = (b.MoveTarget - b.Transform.Position) / dt;
+                b.HasMoveTarget = false;
+                b.MovedByVelocity = true;
+            }
+            if (b.HasRotationTarget)
+            {
+                native.AngularVelocity = AngularVelocityToward(b.Transform.Rotation, b.RotationTarget, dt);
+                b.HasRotationTarget = false;
+                b.MovedByVelocity = true;
+            }
+        }
+    }
+
+    private static void ApplyDamping(Rigidbody b, float dt)
+    {
+        // Drag per second as a fraction lost per step: v' = v / (1 + drag dt).
+        float linear = b.Drag * dt / (1f + b.Drag * dt);
+        float angular = b.AngularDrag * dt / (1f + b.AngularDrag * dt);
+        b.Native!.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+        b.DampingStep = dt;
+    }
+
+    private static Vector3 AngularVelocityToward(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        float w = Math.Clamp(delta.W, -1f, 1f);
+        float angle = 2f * MathF.Acos(w);
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
+        if (s < 1e-6f || angle < 1e-7f) return Vector3.Zero;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z) / s;
+        return axis * (angle / dt);
+    }
+
+    private void FlushDirty()
+    {
+        if (_dirtyColliders.Count > 0)
+        {
+            for (int i = 0; i < _dirtyColliders.Count; i++)
+            {
+                var c = _dirtyColliders[i];
+                c.Dirty = false;
+                if (c.World == this && c.StaticBody != null) BuildStatic(c);
+            }
+            _dirtyColliders.Clear();
+        }
+        if (_dirtyBodies.Count > 0)
+        {
+            for (int i = 0; i < _dirtyBodies.Count; i++)
+            {
+                var b = _dirtyBodies[i];
+                if (b.World == this && b.ShapesDirty) RebuildBody(b);
+            }
+            _dirtyBodies.Clear();
+        }
+    }
+
+    // ---------- static colliders ----------
+
+    private void SyncStatic(Collider c)
+    {
+        if (FindBody(c, null) != null) { Rehome(c, null); return; }
+        var scale = c.ShapeScale();
+        if (!Near(scale, c.BuiltScale)) { BuildStatic(c); return; }
+        PlaceStatic(c);
+    }
+
+    /// <summary>Makes the static collider's shape for its current scale and places its body.</summary>
+    private void BuildStatic(Collider c)
+    {
+        var body = c.StaticBody!;
+        var scale = c.ShapeScale();
+        var shape = c.CreatePrimitive(scale);
+        if (c.Shape != null && c.Shape.RigidBody == body) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        c.BuiltScale = scale;
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+        PlaceStatic(c);
+    }
+
+    private void PlaceStatic(Collider c)
+    {
+        var body = c.StaticBody!;
+        Vector3 p = c.ShapeWorldPosition();
+        Quaternion r = c.ShapeWorldRotation();
+        if (!Near(p, body.Position) || !Near(r, body.Orientation))
+        {
+            body.Position = p;
+            body.Orientation = r;
+            Contacts.WakePartnersOf(c);
+        }
+        c.SyncedVersion = c.Transform.Version;
+    }
+
+    // ---------- bodies ----------
+
+    private void SyncBody(Rigidbody b)
+    {
+        var t = b.Transform;
+        bool moved = t.Version != b.SyncedVersion;
+        if (!b.ShapesDirty)
+        {
+            var colliders = b.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.Transform.Version == c.SyncedVersion) continue;
+                if (FindBody(c, null) != b) { Rehome(c, null); i--; continue; }
+                if (!LocalPoseMatches(b, c)) MarkBodyDirty(b);
+                c.SyncedVersion = c.Transform.Version;
+            }
+        }
+        if (b.ShapesDirty) { RebuildBody(b); return; }
+        if (moved) PlaceBody(b);
+    }
+
+    private static bool LocalPoseMatches(Rigidbody b, Collider c)
+    {
+        var t = b.Transform;
+        var inv = Quaternion.Inverse(t.Rotation);
+        var localPos = Vector3.Transform(c.ShapeWorldPosition() - t.Position, inv);
+        var localRot = Quaternion.Normalize(inv * c.ShapeWorldRotation());
+        return Near(localPos, c.BuiltLocalPosition) && Near(localRot, c.BuiltLocalRotation) && Near(c.ShapeScale(), c.BuiltScale);
+    }
+
+    /// <summary>Teleports the library body to its transform.</summary>
+    private static void PlaceBody(Rigidbody b)
+    {
+        var native = b.Native!;
+        var t = b.Transform;
+        var rot = t.Rotation;
+        native.Position = t.Position + Vector3.Transform(b.Com, rot);
+        native.Orientation = rot;
+        b.SyncedVersion = t.Version;
+        foreach (var c in b.Colliders) c.SyncedVersion = c.Transform.Version;
+    }
+
+    /// <summary>Re-creates a body's shapes, centre of mass and inertia from its colliders.</summary>
+    private void RebuildBody(Rigidbody b)
+    {
+        b.ShapesDirty = false;
+        var native = b.Native!;
+        native.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var t = b.Transform;
+        var inv = Quaternion.Inverse(t.Rotation);
+        var mass = new MassAccumulator();
+        var primitives = _primitiveScratch;
+        primitives.Clear();
+        float friction = 0f, bounciness = 0f;
+        int solids = 0;
+        foreach (var c in b.Colliders)
+        {
+            var scale = c.ShapeScale();
+            c.BuiltScale = scale;
+            c.BuiltLocalPosition = Vector3.Transform(c.ShapeWorldPosition() - t.Position, inv);
+            c.BuiltLocalRotation = Quaternion.Normalize(inv * c.ShapeWorldRotation());
+            c.SyncedVersion = c.Transform.Version;
+            var primitive = c.CreatePrimitive(scale);
+            primitives.Add(primitive);
+            if (c.IsTrigger) continue;
+            mass.Add(primitive, c.BuiltLocalPosition, c.BuiltLocalRotation);
+            friction += c.Friction;
+            bounciness = MathF.Max(bounciness, c.Bounciness);
+            solids++;
+        }
+        var com = b.AutomaticCenterOfMass ? mass.Centre : b.ExplicitCenterOfMass;
+        b.Com = com;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            var offset = c.BuiltLocalPosition - com;
+            RigidBodyShape shape = Near(offset, Vector3.Zero) && Near(c.BuiltLocalRotation, Quaternion.Identity)
+                ? primitives[i]
+                : new OwnedTransformedShape(c, primitives[i], offset, c.BuiltLocalRotation);
+            native.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = shape;
+        }
+        primitives.Clear();
+        if (solids > 0)
+        {
+            native.Friction = friction / solids;
+            native.Restitution = bounciness;
+        }
+        var inertia = mass.InertiaAbout(com, b.Mass);
+        try
+        {
+            native.SetMassInertia(in inertia, b.Mass, false);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning($"Rigidbody on '{b.SceneObject.Name}': shapes give no usable inertia ({e.Message}); using a unit sphere's");
+            var fallback = JSymmetricMatrix.Identity;
+            fallback = JSymmetricMatrix.Multiply(fallback, b.Mass * 0.4f);
+            native.SetMassInertia(in fallback, b.Mass, false);
+        }
+        PlaceBody(b);
+    }
+
+    // ---------- after the step ----------
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var native = b.Native!;
+            if (!native.IsActive) continue;
+            if (b.IsKinematic)
+            {
+                if (!b.MovedByVelocity) continue;
+                WritePose(b, native);
+                native.Velocity = Vector3.Zero;
+                native.AngularVelocity = Vector3.Zero;
+                continue;
+            }
+            WritePose(b, native);
+        }
+    }
+
+    private static void WritePose(Rigidbody b, RigidBody native)
+    {
+        var t = b.Transform;
+        Quaternion rot = native.Orientation;
+        Vector3 pos = (Vector3)native.Position - Vector3.Transform(b.Com, rot);
+        t.SetPositionAndRotation(pos, rot);
+        b.SyncedVersion = t.Version;
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].SyncedVersion = colliders[i].Transform.Version;
+    }
+
+    /// <summary>
+    /// The library finds no contacts between kinematic and static bodies; trigger overlaps of
+    /// awake kinematic bodies are found here.
+    /// </summary>
+    private void ScanKinematicTriggers()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.IsKinematic || b.Colliders.Count == 0) continue;
+            var native = b.Native!;
+            if (!native.IsActive) continue;
+            foreach (var c in b.Colliders)
+            {
+                if (c.Shape == null) continue;
+                var box = c.Shape.WorldBoundingBox;
+                _candidates.Clear();
+                World.DynamicTree.Query(_candidates, in box);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not IColliderShape owned || proxy is not RigidBodyShape otherShape) continue;
+                    var other = owned.Owner;
+                    if (other.Body == b || !(c.IsTrigger || other.IsTrigger)) continue;
+                    var otherBody = otherShape.RigidBody;
+                    if (otherBody == null || otherBody.MotionType == MotionType.Dynamic) continue;
+                    if (!Layers.Collide(c.SceneObject.Layer, other.SceneObject.Layer)) continue;
+                    if (c.SceneObject.PendingDestroy || other.SceneObject.PendingDestroy) continue;
+                    var shapeA = c.Shape;
+                    JQuaternion oa = native.Orientation, ob = otherBody.Orientation;
+                    JVector pa = native.Position, pb = otherBody.Position;
+                    if (!NarrowPhase.Overlap(in shapeA, in otherShape, in oa, in ob, in pa, in pb)) continue;
+                    Vector3 point = ((Vector3)pa + (Vector3)pb) * 0.5f;
+                    Contacts.Report(c, other, true, b, other.Body, point, Vector3.Zero, native.Velocity);
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
+    // ---------- helpers ----------
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= PoseEpsilon * PoseEpsilon;
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
+}
