@@ -1,22 +1,21 @@
 namespace Corvant.RemoteData;
 
 /// <summary>
-/// The built-in AdMob ad-unit ids served until remote configuration replaces them. These are
-/// AdMob's public sample units, which always serve test ads; a product build puts the units of
-/// its own AdMob account here.
+/// The built-in AdMob ad-unit ids served until remote configuration replaces them: the build
+/// settings of the advertising layer (<see cref="IdsAndConstants"/>).
 /// </summary>
 public static class AdUnitSettings
 {
-    public const string Banner = "ca-app-pub-3940256099942544/6300978111";
-    public const string Interstitial = "ca-app-pub-3940256099942544/1033173712";
-    public const string Rewarded = "ca-app-pub-3940256099942544/5224354917";
-    public const string AppOpen = "ca-app-pub-3940256099942544/9257395921";
-    public const string RectangleBanner = "ca-app-pub-3940256099942544/6300978111";
+    public const string Banner = IdsAndConstants.adMobBannerId;
+    public const string Interstitial = IdsAndConstants.adMobInterstitialId;
+    public const string Rewarded = IdsAndConstants.adMobRewardedId;
+    public const string AppOpen = IdsAndConstants.adMobAppOpen;
+    public const string RectangleBanner = IdsAndConstants.adMobRectBannerId;
 
-    public const string BannerHighFloor = Banner;
-    public const string InterstitialHighFloor = Interstitial;
-    public const string RewardedHighFloor = Rewarded;
-    public const string BannerMediumFloor = Banner;
-    public const string InterstitialMediumFloor = Interstitial;
-    public const string RewardedMediumFloor = Rewarded;
+    public const string BannerHighFloor = IdsAndConstants.adMobBannerIdHf;
+    public const string InterstitialHighFloor = IdsAndConstants.adMobInterstitialIdHf;
+    public const string RewardedHighFloor = IdsAndConstants.adMobRewardedIdHf;
+    public const string BannerMediumFloor = IdsAndConstants.adMobBannerIdMf;
+    public const string InterstitialMediumFloor = IdsAndConstants.adMobInterstitialIdMf;
+    public const string RewardedMediumFloor = IdsAndConstants.adMobRewardedIdMf;
 }
