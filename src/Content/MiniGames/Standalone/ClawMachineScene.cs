@@ -37,7 +37,10 @@ public static class ClawMachineScene
         (MiniGameController.RewardEnum.Star, Currency.Star, 1, 3),
     };
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>Builds the scene; <paramref name="tune"/> may change the controller's fields before it wakes (tests, variants).</summary>
+    public static MiniGameController Build(Scene scene, Action<MiniGameController>? tune)
     {
         Physics2D.Gravity = new Vector2(0f, -1400f);
         var canvas = StandaloneUi.GameCanvas("Claw Machine Canvas");
@@ -57,7 +60,7 @@ public static class ClawMachineScene
         claw.pullButton = pull.SceneObject;
         claw.clawMoveButtonL = left;
         claw.clawMoveButtonR = right;
-        StandaloneUi.Hint(root, "Hold ◀ ▶ (or the arrow keys) to steer, Pull (Space) to grab");
+        StandaloneUi.Hint(root, "Hold ◀ ▶ or the arrow keys to steer the claw, then Pull (Space). Whatever it brings up is yours.");
 
         var controllerObject = new SceneObject("Claw Machine", root);
         game = controllerObject.AddComponent<MiniGameController>(g =>
@@ -90,12 +93,14 @@ public static class ClawMachineScene
             g.totalLifeText = StandaloneUi.AmountOf(chips, Currency.Life);
             g.totalStarText = StandaloneUi.AmountOf(chips, Currency.Star);
             g.confetiEffect = confetti;
+            tune?.Invoke(g);
         });
         popup.Claim.OnClick.AddListener(game.ClaimRewards);
         popup.Double.OnClick.AddListener(game.CallRewardedAd);
         controllerObject.AddComponent<UIProfileController>(u => u.UIProfileElements = Kinds.Select(k => (SceneObject?)StandaloneUi.ElementOf(chips, k.Art)).ToArray());
         controllerObject.AddComponent<KeyShortcut>(k => { k.Target = pull; k.BlockedBy = popup.Panel.SceneObject; });
         controllerObject.AddComponent<ClawKeys>(k => { k.Claw = claw; k.Pull = pull; });
+        return game;
     }
 
     /// <summary>The cabinet frame, the clipped glass with floor and walls, the prize container and the two spawn points.</summary>

@@ -43,7 +43,10 @@ public static class CoinDropScene
         (UIProfileController.RewardEnum.Money, Currency.Money),
     };
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>Builds the scene; <paramref name="tune"/> may change the controller's fields before it wakes (tests, variants).</summary>
+    public static MiniGameController Build(Scene scene, Action<MiniGameController>? tune)
     {
         Physics2D.Gravity = new Vector2(0f, -1200f);
         var canvas = StandaloneUi.GameCanvas("Coin Drop Canvas");
@@ -61,7 +64,7 @@ public static class CoinDropScene
         var (drop, cost) = StandaloneUi.PlayButton(root, "Drop", () => game?.DropCoin());
         // The game enables it once the slot rewards are shown.
         drop.Interactable = false;
-        StandaloneUi.Hint(root, "Drop (Space) lets the sweeping coin fall; the slot it lands in pays");
+        StandaloneUi.Hint(root, "Drop (Space) lets the sweeping coin fall through the pegs. The slot it lands in pays.");
 
         var controllerObject = new SceneObject("Coin Drop", root);
         game = controllerObject.AddComponent<MiniGameController>(g =>
@@ -93,12 +96,14 @@ public static class CoinDropScene
             g.totalGem4Text = StandaloneUi.AmountOf(chips, Currency.Gem4);
             g.totalMoneyText = StandaloneUi.AmountOf(chips, Currency.Money);
             g.confetiEffect = confetti;
+            tune?.Invoke(g);
         });
         popup.Claim.OnClick.AddListener(game.ClaimReward);
         popup.Double.OnClick.AddListener(game.CallRewardedAd);
         controllerObject.AddComponent<UIProfileController>(u => u.UIProfileElements = BarCurrencies
             .Select(b => new UIProfileController.MultiDimensional { rewardType = b.Bar, UIElement = StandaloneUi.ElementOf(chips, b.Art) }).ToArray());
         controllerObject.AddComponent<KeyShortcut>(k => { k.Target = drop; k.BlockedBy = popup.Panel.SceneObject; });
+        return game;
     }
 
     /// <summary>A slot's reward display: icon over amount, flying up and fading while its reward is offered.</summary>

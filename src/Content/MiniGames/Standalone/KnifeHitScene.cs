@@ -15,10 +15,10 @@ public static class KnifeHitScene
 {
     public const string Name = "KnifeHit";
     public const int PlayCost = 10;
-    public const int WheelRadius = 320;
-    public static readonly Vector2 WheelCentre = new(-130f, 60f);
+    public const int WheelRadius = 300;
+    public static readonly Vector2 WheelCentre = new(-130f, 80f);
     /// <summary>Where the knife's tip waits, under the wheel.</summary>
-    public const float KnifeTipY = -330f;
+    public const float KnifeTipY = -290f;
     /// <summary>Canvas units per flight step: the board is drawn at 100 canvas units per world unit of the knife's default.</summary>
     public const float KnifeSpeed = 30f;
 
@@ -58,7 +58,10 @@ public static class KnifeHitScene
         _ => Currency.Gold,
     };
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>Builds the scene; <paramref name="tune"/> may change the controller's fields before it wakes (tests, variants).</summary>
+    public static MiniGameController Build(Scene scene, Action<MiniGameController>? tune)
     {
         var canvas = StandaloneUi.GameCanvas("Knife Hit Canvas");
         var root = canvas.Transform;
@@ -76,7 +79,7 @@ public static class KnifeHitScene
 
         MiniGameController? game = null;
         var (hit, cost) = StandaloneUi.PlayButton(root, "Throw", () => game?.HitReward());
-        StandaloneUi.Hint(root, "Throw (Space) sends the knife into the wheel; the piece it sticks in is yours");
+        StandaloneUi.Hint(root, "Throw (Space) sends the knife into the spinning wheel. The piece it sticks in is yours.");
 
         var controllerObject = new SceneObject("Knife Hit", root);
         game = controllerObject.AddComponent<MiniGameController>(g =>
@@ -112,12 +115,14 @@ public static class KnifeHitScene
             g.totalMoneyText = StandaloneUi.AmountOf(chips, Currency.Money);
             g.confetiEffect = confetti;
             g.WheelTable = table;
+            tune?.Invoke(g);
         });
         popup.Claim.OnClick.AddListener(game.ClaimReward);
         popup.Double.OnClick.AddListener(game.CallRewardedAd);
         controllerObject.AddComponent<UIProfileController>(u => u.UIProfileElements = BarCurrencies
             .Select(b => new UIProfileController.MultiDimensional { rewardType = b.Bar, UIElement = StandaloneUi.ElementOf(chips, b.Art) }).ToArray());
         controllerObject.AddComponent<KeyShortcut>(k => { k.Target = hit; k.BlockedBy = popup.Panel.SceneObject; });
+        return game;
     }
 
     /// <summary>The table (it shakes on a hit), the turning wheel the pieces go under, the rim and the hub.</summary>

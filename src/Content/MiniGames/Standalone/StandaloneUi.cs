@@ -44,17 +44,17 @@ internal static class StandaloneUi
     {
         var bar = UiBuilder.Rect(canvas, "Wallet Bar");
         bar.Place(new Vector2(1, 1), new Vector2(0, 88), new Vector2(-60, -46), new Vector2(1, 1));
-        bar.SceneObject.AddComponent<StackLayout>(s => { s.Axis = StackAxis.Horizontal; s.Spacing = 14; s.StretchChildren = false; });
+        bar.SceneObject.AddComponent<StackLayout>(s => { s.Axis = StackAxis.Horizontal; s.Spacing = 12; s.StretchChildren = false; });
         var chips = new List<WalletChip>();
         foreach (var c in currencies)
         {
             var chip = UiBuilder.Panel(bar.Transform, c + " Chip", shadow: false);
-            chip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 80));
+            chip.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(146, 80));
             var icon = UiBuilder.Image(chip.Transform, "Icon", CurrencyArt.Icon(c), null, new Vector2(62, 62));
             icon.RaycastTarget = false;
             icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(62, 62), new Vector2(12, 0));
             var amount = UiBuilder.Text(chip.Transform, "0", UiTheme.CaptionSize + 4, TextAnchor.MiddleRight, UiTheme.OffWhite, "Amount");
-            amount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 60), new Vector2(-14, 0));
+            amount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(66, 60), new Vector2(-12, 0));
             amount.BestFit = true;
             amount.MaxSize = UiTheme.CaptionSize + 4;
             amount.MinSize = 18;
@@ -85,11 +85,12 @@ internal static class StandaloneUi
         return (button, cost);
     }
 
-    /// <summary>A line of help at the bottom left (keys and buttons).</summary>
+    /// <summary>How to play, in the right-hand column under the wallet bar (the boards keep the middle and left).</summary>
     public static void Hint(Transform canvas, string text)
     {
-        var hint = UiBuilder.Text(canvas, text, UiTheme.CaptionSize * 0.8f, TextAnchor.MiddleLeft, new Color(0.96f, 0.97f, 0.98f, 0.7f), "Hint");
-        hint.RectTransform.Place(new Vector2(0, 0), new Vector2(900, 40), new Vector2(60, 24));
+        var hint = UiBuilder.Text(canvas, text, UiTheme.CaptionSize, TextAnchor.UpperLeft, new Color(0.96f, 0.97f, 0.98f, 0.75f), "Hint");
+        hint.RectTransform.Place(new Vector2(1, 1), new Vector2(380, 300), new Vector2(-80, -200), new Vector2(1, 1));
+        hint.LineSpacing = 1.15f;
     }
 
     /// <summary>
@@ -108,17 +109,21 @@ internal static class StandaloneUi
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(780, 90), new Vector2(0, -40));
         title.Effect = TextEffect.Shadow;
 
-        var halo = UiBuilder.Image(panel.Transform, "Halo", SpriteFactory.Circle(256), new Color(1f, 0.76f, 0.03f, 0.18f), new Vector2(300, 300));
+        var halo = UiBuilder.Image(panel.Transform, "Halo", SpriteFactory.Circle(256), new Color(1f, 0.76f, 0.03f, 0.12f), new Vector2(250, 250));
         halo.RaycastTarget = false;
-        halo.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, 50));
-        halo.SceneObject.AddComponent<Animator>(a => { a.UpdateMode = AnimatorUpdateMode.Unscaled; a.AddState("Pulse", new PulseMotion(0.08f, 1.4f)); });
+        halo.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 250), new Vector2(0, 70));
+        var haloRing = UiBuilder.Image(halo.Transform, "Halo Ring", SpriteFactory.Ring(256, 8), new Color(1f, 0.76f, 0.03f, 0.55f), new Vector2(250, 250));
+        haloRing.RaycastTarget = false;
+        haloRing.RectTransform.Stretch();
+        halo.SceneObject.AddComponent<Animator>(a => { a.UpdateMode = AnimatorUpdateMode.Unscaled; a.AddState("Pulse", new PulseMotion(0.06f, 1.4f)); });
         halo.SceneObject.SetActive(!list);
 
-        var icon = UiBuilder.Image(panel.Transform, "Reward Icon", null, null, new Vector2(200, 200));
+        var icon = UiBuilder.Image(panel.Transform, "Reward Icon", null, null, new Vector2(170, 170));
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200), new Vector2(0, 60));
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(0, 70));
         var amount = UiBuilder.Text(panel.Transform, "0", UiTheme.TitleSize, TextAnchor.MiddleCenter, UiTheme.OffWhite, "Reward Amount");
-        amount.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 90), new Vector2(0, -90));
+        amount.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 90), new Vector2(0, -108));
+        amount.Color = UiTheme.Gold;
         amount.Effect = TextEffect.Shadow;
         icon.SceneObject.SetActive(!list);
         amount.SceneObject.SetActive(!list);
@@ -170,6 +175,10 @@ internal static class StandaloneUi
             confetti.StartColor = Color.White;
             confetti.StartSize = new FloatRange(44f, 72f);
             confetti.AngularVelocity = new FloatRange(-120f, 120f);
+            // Pictures are bigger than paper: fewer of them.
+            confetti.Bursts.Clear();
+            confetti.Bursts.Add(new ParticleBurst(0f, 36));
+            confetti.EmissionRate = 14f;
         }
         return confetti;
     }
