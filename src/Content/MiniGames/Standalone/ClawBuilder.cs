@@ -11,15 +11,17 @@ namespace Content.MiniGames.Standalone;
 /// the head stops the descent at the first touch, and the inside trigger (tagged "clawInside",
 /// off until the claw is back up) marks what it holds.
 /// </summary>
-internal static class ClawBuilder
+public static class ClawBuilder
 {
-    public const float ArmLength = 150f;
+    public const float ArmLength = 160f;
     public const float ArmWidth = 26f;
     public const float HingeX = 96f;
     public const float HingeY = -30f;
     /// <summary>How far a hook reaches in from its arm's middle: closed, the hooks leave a gap narrower than a prize.</summary>
-    public const float HookReach = 64f;
+    public const float HookReach = 70f;
     public const float HeadWidth = 240f;
+    /// <summary>The touch trigger reaches this far under the head, so the open hooks stop a little below the top of the pile.</summary>
+    public const float TouchDepth = 56f;
 
     private static readonly Color Steel = Color.FromHex("#B0BEC5");
     private static readonly Color SteelDark = Color.FromHex("#546E7A");
@@ -45,15 +47,14 @@ internal static class ClawBuilder
         var lamp = UiBuilder.Image(head.Transform, "Lamp", SpriteFactory.Circle(64), UiTheme.SirenRed, new Vector2(30, 30));
         lamp.RaycastTarget = false;
         lamp.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(30, 30));
-        head.SceneObject.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(HeadWidth, 80));
 
         var inside = UiBuilder.Rect(claw.Transform, "Claw Inside");
-        inside.Place(new Vector2(0.5f, 0.5f), new Vector2(160, 120), new Vector2(0, -100));
+        inside.Place(new Vector2(0.5f, 0.5f), new Vector2(160, 140), new Vector2(0, -110));
         inside.SceneObject.Tag = Reward.ClawInsideTag;
-        inside.SceneObject.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(160, 120); b.IsTrigger = true; b.Enabled = false; });
+        inside.SceneObject.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(160, 140); b.IsTrigger = true; b.Enabled = false; });
 
         claw.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
-        claw.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(110, 56); b.Offset = new Vector2(0, -70); b.IsTrigger = true; });
+        claw.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(110, TouchDepth); b.Offset = new Vector2(0, -40 - TouchDepth / 2); b.IsTrigger = true; });
         return claw.AddComponent<ClawController>(c =>
         {
             c.clawArmL = armL;

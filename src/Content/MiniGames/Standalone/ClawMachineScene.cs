@@ -27,14 +27,14 @@ public static class ClawMachineScene
 
     private static readonly (MiniGameController.RewardEnum Type, Currency Art, int Min, int Max)[] Kinds =
     {
-        (MiniGameController.RewardEnum.Gold, Currency.Gold, 2, 5),
-        (MiniGameController.RewardEnum.Energy, Currency.Energy, 1, 3),
-        (MiniGameController.RewardEnum.Gem1, Currency.Gem1, 1, 2),
+        (MiniGameController.RewardEnum.Gold, Currency.Gold, 1, 4),
+        (MiniGameController.RewardEnum.Energy, Currency.Energy, 1, 2),
+        (MiniGameController.RewardEnum.Gem1, Currency.Gem1, 0, 2),
         (MiniGameController.RewardEnum.Gem2, Currency.Gem2, 0, 2),
         (MiniGameController.RewardEnum.Gem3, Currency.Gem3, 0, 2),
         (MiniGameController.RewardEnum.Gem4, Currency.Gem4, 0, 2),
-        (MiniGameController.RewardEnum.Life, Currency.Life, 1, 3),
-        (MiniGameController.RewardEnum.Star, Currency.Star, 1, 3),
+        (MiniGameController.RewardEnum.Life, Currency.Life, 1, 2),
+        (MiniGameController.RewardEnum.Star, Currency.Star, 1, 2),
     };
 
     public static void Build(Scene scene) => Build(scene, null);
@@ -50,6 +50,8 @@ public static class ClawMachineScene
 
         var (glass, container, spawnL, spawnR) = BuildCabinet(root);
         var claw = ClawBuilder.Build(glass, ClawStartY, ClawLimit);
+        // The bed is drawn over the claw: closed hooks that reach under its top stay out of sight.
+        glass.Find("Floor")!.SetAsLastSibling();
 
         var popup = StandaloneUi.Popup("Your catch", list: true);
         var confetti = StandaloneUi.Confetti(showsIcons: false);
