@@ -9,6 +9,10 @@ public static class SceneCatalog
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
+        registry.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        registry.Register(SceneNames.Garage, GarageScene.Build);
+        registry.Register(SceneNames.LevelSelection, LevelSelectionScene.Build);
+        registry.Register(SceneNames.Gameplay, GameplayScene.Build);
         registry.Register("Boot", BootScene.Build);
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         // Stand-alone mini-games: nothing in the game opens them; --scene NAME does.
@@ -18,5 +22,5 @@ public static class SceneCatalog
         return registry;
     }
 
-    public static string FirstScene => "Boot";
+    public static string FirstScene => SceneNames.MainMenu;
 }
