@@ -178,4 +178,30 @@ public class ClawMachineTests
         Assert.Equal(y, g.clawController.Transform.LocalPosition.Y);
         Assert.False(g.clawController.isPull);
     }
+
+    [Fact]
+    public void The_arrow_keys_steer_and_Space_pulls()
+    {
+        using var h = EmptyBox();
+        h.Load(Empty);
+        var g = MiniGameController.ins!;
+        var claw = g.clawController!;
+        h.Host.AdvanceRealTime(0.6);
+
+        h.Input.PressKey(Key.Right);
+        h.Host.Step(5);
+        h.Input.ReleaseKey(Key.Right);
+        h.Host.Step(3);
+        Assert.Equal(50f, claw.Transform.LocalPosition.X);
+        Assert.False(claw.isClawMoving);
+
+        h.Input.TapKey(Key.Space);
+        h.Host.Step();
+        Assert.True(claw.isPull);
+        Assert.Equal(100 - ClawMachineScene.PullCost, g.totalGold);
+        // Steering is off while the claw is out.
+        h.Input.PressKey(Key.Left);
+        h.Host.Step(5);
+        Assert.Equal(50f, claw.Transform.LocalPosition.X);
+    }
 }

@@ -172,4 +172,29 @@ public class KnifeHitTests
         Assert.True(HitButton(g).Interactable);
         Assert.True(g.turnWheel);
     }
+
+    [Fact]
+    public void Space_throws_and_Enter_claims_the_reward()
+    {
+        using var h = Game();
+        h.Load(Variant);
+        var g = MiniGameController.ins!;
+        h.Host.AdvanceRealTime(0.6);
+
+        h.Input.TapKey(Key.Space);
+        h.Host.Step();
+        Assert.Equal(100 - KnifeHitScene.PlayCost, g.totalGold);
+        h.WaitFor(() => g.popupPanel!.SceneObject.ActiveSelf, 5, "the reward popup");
+        int before = g.totalGold + g.totalEnergy + g.totalLife + g.totalMoney + g.totalGem1 + g.totalGem2 + g.totalGem4;
+
+        // Space is the throw, not the claim, while the popup is up.
+        h.Input.TapKey(Key.Space);
+        h.Host.Step(2);
+        Assert.True(g.popupPanel!.SceneObject.ActiveSelf);
+        h.Input.TapKey(Key.Enter);
+        h.Host.Step(2);
+
+        Assert.False(g.popupPanel.SceneObject.ActiveSelf);
+        Assert.Equal(before + g.Rewards[g.rewardIndex].rewardAmount, g.totalGold + g.totalEnergy + g.totalLife + g.totalMoney + g.totalGem1 + g.totalGem2 + g.totalGem4);
+    }
 }
