@@ -119,19 +119,18 @@ public static class ClawMachineScene
         var glass = UiBuilder.Rect(frame.Transform, "Glass");
         glass.Place(new Vector2(0.5f, 0.5f), InsideHalf * 2);
         glass.SceneObject.AddComponent<RectMask>();
-        var pane = glass.SceneObject.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Gradient(Color.FromHex("#2A4C9C"), Color.FromHex("#142A5E")); i.RaycastTarget = false; });
-        _ = pane;
+        glass.SceneObject.AddComponent<Image>(i => { i.Sprite = SpriteFactory.Gradient(Color.FromHex("#2A4C9C"), Color.FromHex("#142A5E")); i.RaycastTarget = false; });
         var rail = UiBuilder.Image(glass.Transform, "Rail", SpriteFactory.RoundedRect(8), Color.FromHex("#90A4AE"), new Vector2(InsideHalf.X * 2 - 40, 16));
         rail.Type = ImageType.Sliced;
         rail.PreserveAspect = false;
         rail.RaycastTarget = false;
         rail.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(InsideHalf.X * 2 - 40, 16), new Vector2(0, InsideHalf.Y - 28));
 
-        var floorRect = UiBuilder.Image(glass.Transform, "Floor", SpriteFactory.Gradient(Color.FromHex("#0D1B3E"), Color.FromHex("#060D22")), null, new Vector2(InsideHalf.X * 2, 60));
-        floorRect.PreserveAspect = false;
-        floorRect.RaycastTarget = false;
-        floorRect.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(InsideHalf.X * 2 + 200, 200), new Vector2(0, FloorTop - 100));
-        floorRect.SceneObject.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(InsideHalf.X * 2 + 200, 200); b.Friction = 0.6f; });
+        var floor = UiBuilder.Image(glass.Transform, "Floor", SpriteFactory.Gradient(Color.FromHex("#0D1B3E"), Color.FromHex("#060D22")), null, new Vector2(InsideHalf.X * 2, 60));
+        floor.PreserveAspect = false;
+        floor.RaycastTarget = false;
+        floor.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(InsideHalf.X * 2 + 200, 200), new Vector2(0, FloorTop - 100));
+        floor.SceneObject.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(InsideHalf.X * 2 + 200, 200); b.Friction = 0.6f; });
         Wall(glass.Transform, "Wall Left", -InsideHalf.X - 50);
         Wall(glass.Transform, "Wall Right", InsideHalf.X + 50);
 

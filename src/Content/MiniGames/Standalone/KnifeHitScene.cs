@@ -19,7 +19,10 @@ public static class KnifeHitScene
     public static readonly Vector2 WheelCentre = new(-130f, 80f);
     /// <summary>Where the knife's tip waits, under the wheel.</summary>
     public const float KnifeTipY = -290f;
-    /// <summary>Canvas units per flight step: the board is drawn at 100 canvas units per world unit of the knife's default.</summary>
+    /// <summary>
+    /// Canvas units risen per flight step (every 0.02 s). The knife's own default is meant for a
+    /// wheel measured in world units a few across; this wheel is 600 canvas units wide.
+    /// </summary>
     public const float KnifeSpeed = 30f;
 
     private static readonly (MiniGameController.RewardEnum Category, int Amount, string Color)[] Pieces =
