@@ -1,3 +1,4 @@
+using Content.MiniGames.Standalone;
 using Engine;
 
 namespace Content;
@@ -14,6 +15,10 @@ public static class SceneCatalog
         registry.Register(SceneNames.Gameplay, GameplayScene.Build);
         registry.Register("Boot", BootScene.Build);
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        // Stand-alone mini-games: nothing in the game opens them; --scene NAME does.
+        registry.Register(ClawMachineScene.Name, ClawMachineScene.Build);
+        registry.Register(KnifeHitScene.Name, KnifeHitScene.Build);
+        registry.Register(CoinDropScene.Name, CoinDropScene.Build);
         return registry;
     }
 
