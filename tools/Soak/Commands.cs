@@ -58,6 +58,13 @@ public static class Commands
                         allPassed &= disk.Failures.Count == 0;
                     }
                     return allPassed ? 0 : 1;
+                case "network":
+                    var results = Network.NetworkFaultCampaign.Run(options.Number("stall", 30), options.Number("timeout", 20), work, Console.WriteLine);
+                    if (options.Flag("verbose"))
+                        foreach (var r in results) foreach (var line in r.Logged) Console.WriteLine($"  {r.Fault}: {line}");
+                    int failed = results.Count(r => r.Failures.Count > 0);
+                    Console.WriteLine($"{results.Count} launches, {failed} with failures; longest frame with requests in flight: {results.Max(r => r.Frames.MaxInFlightMs):0.0} ms");
+                    return failed == 0 ? 0 : 1;
                 default:
                     Console.Error.WriteLine($"unknown command '{args[0]}'");
                     Console.Error.WriteLine(Usage);
