@@ -65,7 +65,8 @@ public sealed class PlayerGame : IDisposable
         Out.Line(PlayerLine.Begin(n, action.Name, action.Keys));
         action.Run();
         var now = ProgressSnapshot.Of(Store);
-        var undeclared = ProgressSnapshot.ChangedKeys(Last, now).Where(k => !action.Keys.Contains(k)).ToArray();
+        var declared = action.Keys.Select(PlayerLine.KeyName).ToHashSet(StringComparer.Ordinal);
+        var undeclared = ProgressSnapshot.ChangedKeys(Last, now).Where(k => !declared.Contains(k)).ToArray();
         if (undeclared.Length > 0)
         {
             Console.Error.WriteLine($"undeclared {n} {action.Name} changed {string.Join(",", undeclared)}");

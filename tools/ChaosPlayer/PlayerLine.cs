@@ -5,7 +5,7 @@ namespace ChaosPlayer;
 /// <code>
 /// start {snapshot}             the progress it found when it opened the store
 /// ready                        the first screen is up; actions follow
-/// begin N name key1,key2       action N starts and may change only these keys
+/// begin N name key1,key2*      action N starts and may change only these keys (* written more than once)
 /// done N {snapshot}            action N has finished; the progress in memory
 /// saved N                      the store has put action N's progress on disk
 /// failed N                     the write of action N's progress failed
@@ -13,6 +13,11 @@ namespace ChaosPlayer;
 /// </summary>
 public sealed record PlayerLine(string Kind, int Number, string Name, string[] Keys, string Payload)
 {
+    /// <summary>Marks a declared key that the action writes more than once.</summary>
+    public const string ManyWrites = "*";
+
+    public static string KeyName(string declared) => declared.EndsWith(ManyWrites, StringComparison.Ordinal) ? declared[..^1] : declared;
+
     public static string Start(string snapshotJson) => "start " + snapshotJson;
     public const string Ready = "ready";
     public static string Begin(int n, string name, IEnumerable<string> keys) => $"begin {n} {name} {string.Join(",", keys)}";

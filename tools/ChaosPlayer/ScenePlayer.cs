@@ -3,7 +3,10 @@ using Engine;
 
 namespace ChaosPlayer;
 
-/// <summary>One thing the player does, and the only progress keys it may change while doing it.</summary>
+/// <summary>
+/// One thing the player does, and the only progress keys it may change while doing it; a key
+/// marked with <see cref="PlayerLine.ManyWrites"/> is written more than once along the way.
+/// </summary>
 public sealed record PlayerAction(string Name, IReadOnlyList<string> Keys, Action Run);
 
 /// <summary>
@@ -15,7 +18,8 @@ public sealed record PlayerAction(string Name, IReadOnlyList<string> Keys, Actio
 /// </summary>
 public sealed class ScenePlayer
 {
-    private const string TimeTaken = "timetaken";
+    // Written every frame of a level: after a kill it may hold any value it took on the way.
+    private const string TimeTaken = "timetaken" + PlayerLine.ManyWrites;
     private const string Score = "Score";
     private const string LevelComplete = "levelComplete";
     private const string LevelNumber = "levelnumber";
@@ -159,7 +163,7 @@ public sealed class ScenePlayer
         for (int i = 0; i < frames && remaining > 0; i++)
         {
             remaining -= complete ? 1f / 60f : info.TimeSeconds / frames + 0.01f;
-            Preferences.SetFloat(TimeTaken, remaining);
+            Preferences.SetFloat(PlayerLine.KeyName(TimeTaken), remaining);
             Frames(1);
         }
         if (!complete) return;

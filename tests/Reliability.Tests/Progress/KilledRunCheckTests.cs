@@ -17,10 +17,10 @@ public sealed class KilledRunCheckTests
     [
         PlayerLine.Start(Json(("Score", "i:1000"))),
         PlayerLine.Ready,
-        PlayerLine.Begin(1, "complete-level", ["timetaken", "Score", "levelComplete"]),
+        PlayerLine.Begin(1, "complete-level", ["timetaken*", "Score", "levelComplete"]),
         PlayerLine.Done(1, Json(("Score", "i:1500"), ("levelComplete", "i:1"), ("timetaken", "f:42F00000"))),
         PlayerLine.Saved(1),
-        PlayerLine.Begin(2, "buy", ["Score", "jeepunlock1"]),
+        PlayerLine.Begin(2, "buy", ["Score", "jeepunlock1", "timetaken*"]),
     ];
 
     private static readonly string PurchaseDone = PlayerLine.Done(2, Json(("Score", "i:300"), ("jeepunlock1", "i:1"), ("levelComplete", "i:1"), ("timetaken", "f:42F00000")));
@@ -34,6 +34,7 @@ public sealed class KilledRunCheckTests
         { "the purchase fully written", true, ["Score=i:300", "jeepunlock1=i:1", "levelComplete=i:1", "timetaken=f:42F00000"], null },
         { "a value the purchase never made", true, ["Score=i:999", "levelComplete=i:1", "timetaken=f:42F00000"], "neither the last completed write" },
         { "an unfinished purchase, any score", false, ["Score=i:999", "levelComplete=i:1", "timetaken=f:42F00000"], null },
+        { "a key written many times, on its way", true, ["Score=i:300", "levelComplete=i:1", "timetaken=f:42000000"], null },
     };
 
     [Theory]

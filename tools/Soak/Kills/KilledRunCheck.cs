@@ -9,7 +9,7 @@ public sealed record KilledRunVerdict(string? Failure, int LastSaved, bool Newer
 /// Checks the store a killed player left against what the player reported. The state on disk
 /// must hold the progress of the last completed write; only the keys that the action in progress
 /// had declared may differ, and then only by taking that action's new values (any value when
-/// the action never reported its end).
+/// the action never reported its end, or when it writes the key more than once).
 /// </summary>
 public static class KilledRunCheck
 {
@@ -49,7 +49,9 @@ public static class KilledRunCheck
         }
 
         int pending = lastSaved + 1;
-        var mayChange = declared.TryGetValue(pending, out var keys) ? keys.ToHashSet(StringComparer.Ordinal) : new HashSet<string>();
+        var keys = declared.TryGetValue(pending, out var k) ? k : [];
+        var mayChange = keys.Select(PlayerLine.KeyName).ToHashSet(StringComparer.Ordinal);
+        var anyValue = keys.Where(x => x.EndsWith(PlayerLine.ManyWrites, StringComparison.Ordinal)).Select(PlayerLine.KeyName).ToHashSet(StringComparer.Ordinal);
         done.TryGetValue(pending, out var pendingEnd);
 
         foreach (var key in saved.Keys.Union(onDisk.Keys).Order(StringComparer.Ordinal))
@@ -59,7 +61,7 @@ public static class KilledRunCheck
             if (savedValue == diskValue) continue;
             if (!mayChange.Contains(key))
                 return Fail($"\"{key}\" holds {Show(diskValue)} but the last completed write ({lastSaved}) had {Show(savedValue)}");
-            if (pendingEnd != null)
+            if (pendingEnd != null && !anyValue.Contains(key))
             {
                 pendingEnd.TryGetValue(key, out var newValue);
                 if (diskValue != newValue)
