@@ -65,6 +65,11 @@ public static class Commands
                     int failed = results.Count(r => r.Failures.Count > 0);
                     Console.WriteLine($"{results.Count} launches, {failed} with failures; longest frame with requests in flight: {results.Max(r => r.Frames.MaxInFlightMs):0.0} ms");
                     return failed == 0 ? 0 : 1;
+                case "hostile":
+                    var hostile = HostileData.HostileRemoteCampaign.Run(work, megabyteForEveryParameter: true, Console.WriteLine);
+                    int bad = hostile.Count(r => r.Failures.Count > 0);
+                    Console.WriteLine($"{hostile.Count} templates of hostile values, {hostile.Sum(r => r.Rejected)} values rejected with their default kept, {bad} with failures");
+                    return bad == 0 ? 0 : 1;
                 default:
                     Console.Error.WriteLine($"unknown command '{args[0]}'");
                     Console.Error.WriteLine(Usage);

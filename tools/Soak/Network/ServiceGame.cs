@@ -50,7 +50,8 @@ public sealed class ServiceGame : IDisposable
     private TimeSpan _lastFrame;
 
     /// <param name="clockShift">How far the Remote Config service's clock is ahead: past its one-minute cache age, it fetches again.</param>
-    public ServiceGame(string dataDir, string baseUrl, double remoteTimeoutSeconds, TimeSpan clockShift)
+    /// <param name="withAds">Advertising on (the desktop ads service with its default sandbox), with the ads controller started.</param>
+    public ServiceGame(string dataDir, string baseUrl, double remoteTimeoutSeconds, TimeSpan clockShift, bool withAds = false)
     {
         Host = new HeadlessHost(null, dataDir);
         Settings = new PlatformSettings
@@ -59,15 +60,19 @@ public sealed class ServiceGame : IDisposable
             RemoteConfigTimeoutSeconds = remoteTimeoutSeconds,
             RemoteConfigPollSeconds = 86400,
             MoreAppsUrl = baseUrl + ServedContent.MoreAppsPath,
+            // A country on a tier list, so the ad units are chosen by the remote country lists.
+            Country = "de",
         };
         PlatformSettings.Current = Settings;
         DeviceMemory.Source = new FixedMemoryFigures(Plenty);
         FirebaseInitializer.DependencyCheck = () => Task.CompletedTask;
         Remote = Host.Runtime.AddSystem(new RemoteConfigService(Host.Runtime.DataFolder, Settings, new ShiftedTime(clockShift)));
-        // No ad networks: the promotion needs only the ads controller's overlay notices.
-        Preferences.SetInt(AdsProfiler.RemoveAdsKey, 1);
+        if (withAds) Platform.Ads.AdsSandbox.Current = new Platform.Ads.AdsSandbox();
+        // Without ad networks the promotion needs only the ads controller's overlay notices.
+        else Preferences.SetInt(AdsProfiler.RemoveAdsKey, 1);
 
         ServiceBootstrap.Start(withMemoryDialog: false);
+        if (withAds) _ = Corvant.Ads.AdsController.Instance;
         Host.Step(1, 0f);
         Promo = new SceneObject(nameof(CrossPromoController)).AddComponent<CrossPromoController>(c => c.logOn = true);
         var canvas = UiBuilder.Canvas("Service Canvas");
