@@ -1,3 +1,4 @@
+using Content.Ads;
 using Engine;
 
 namespace Content;
@@ -14,6 +15,7 @@ public static class SceneCatalog
         registry.Register(SceneNames.Gameplay, GameplayScene.Build);
         registry.Register("Boot", BootScene.Build);
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        registry.Register(AdsTestScene.Name, AdsTestScene.Build);
         return registry;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Content.Ads;
 using Content.Audio;
 using Content.Services;
 using Content.Style;
@@ -73,6 +74,7 @@ public static class LevelSelectionScene
         Widgets.OnEnter(panel.SceneObject, buttons.Reverse().ToArray());
 
         screen.loadingpannel = LoadingPanel.Build(canvas.Transform, SceneNames.Gameplay, "Get ready: the robbers are on the move.").SceneObject;
+        AdPlacements.ForLevelSelection(canvas.Transform, screen);
     }
 
     /// <summary>A level card: child 0 its face, child 1 the lock mark (shown), child 2 the completed mark (hidden).</summary>
