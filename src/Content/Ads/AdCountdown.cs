@@ -7,31 +7,33 @@ using Engine.UI;
 namespace Content.Ads;
 
 /// <summary>
-/// The timed interstitial of a screen where no chase is running, with its warning: a pill in the
-/// middle of the screen that reads "Showing Ad! in 3 seconds" down to 1 before the ad. The pill
-/// takes no taps, so the screen stays usable during the countdown.
+/// The timed interstitial of a screen where no chase is running, with its warning: a pill that
+/// reads "Showing Ad! in 3 seconds" down to 1 before the ad. The pill takes no taps, so the
+/// screen stays usable (leaving it calls the ad off), and keeps below the banner's strip.
 /// </summary>
 public static class AdCountdown
 {
     public const string CanvasName = "Ad Countdown Canvas";
     public const int SortOrder = 50;
+    public static readonly Vector2 PillSize = new(660, 112);
 
-    public static FrequentInterstitial Build()
+    /// <summary>The pill at <paramref name="anchor"/> of the screen (also its pivot), offset by <paramref name="position"/>.</summary>
+    public static FrequentInterstitial Build(Vector2 anchor, Vector2 position)
     {
         var canvas = Widgets.ScreenCanvas(CanvasName, sortOrder: SortOrder);
-        var panel = UiBuilder.Panel(canvas.Transform, "Countdown Panel", Palette.Midnight.WithAlpha(0.92f), shadow: true);
-        panel.RaycastTarget = false;
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 150), new Vector2(0, 120));
-        var icon = UiBuilder.Icon(panel.Transform, IconKind.Play, 64, Palette.Gold);
-        icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(48, 0));
-        var label = UiBuilder.Text(panel.Transform, FrequentInterstitial.CountDownText((int)FrequentInterstitial.CountDownBefShow),
-            Sizes.Body, TextAnchor.MiddleCenter, Palette.OffWhite, "Countdown Text");
-        label.RectTransform.Stretch(130, 10, 40, 10);
+        var root = UiBuilder.Rect(canvas.Transform, "Countdown Area");
+        root.Stretch();
+        var pill = UiBuilder.Panel(root.Transform, "Countdown Panel", Palette.Midnight.WithAlpha(0.94f), shadow: true);
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(anchor, PillSize, position);
+        var label = UiBuilder.Text(pill.Transform, FrequentInterstitial.CountDownText((int)FrequentInterstitial.CountDownBefShow),
+            Sizes.Body * 0.85f, TextAnchor.MiddleCenter, Palette.Gold, "Countdown Text");
+        label.RectTransform.Stretch(24, 8, 24, 8);
+        BannerSpace.Reserve(root.SceneObject);
 
         return canvas.SceneObject.AddComponent<FrequentInterstitial>(f =>
         {
-            f.panelToShow = panel.SceneObject;
+            f.panelToShow = pill.SceneObject;
             f.text = label;
         });
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Content.Style;
 using Corvant.Ads;
 using Corvant.Ads.AdNetworks;
 using Engine;
@@ -27,12 +29,14 @@ public static class AdPlacements
         if (menu.Mainpannel?.GetComponent<RectTransform>() is { } main)
         {
             var spin = BonusSpinButton.Build(main.Transform, menu.Buttonclick);
-            spin.RectTransform.Place(new(1, 0), spin.RectTransform.SizeDelta, new(-Style.Sizes.Margin, Style.Sizes.Margin + 96 + Style.Sizes.Gap), new(1, 0));
+            spin.RectTransform.Place(new(1, 0), spin.RectTransform.SizeDelta, new(-Sizes.Margin, Sizes.Margin + 96 + Sizes.Gap), new(1, 0));
         }
         if (menu.Settingpannel?.Transform.Find("Card")?.SceneObject.GetComponent<RectTransform>() is { } card)
             RemoveAdsSwitch.Build(card);
         if (menu.ExitPannel != null) RectangleBanner(menu.ExitPannel, AdPosition.BottomRight, topBannerOnClose: true);
-        MenuServices(withTimedInterstitial: true);
+        MenuServices();
+        // In the free band between the menu card and the buttons on the right.
+        AdCountdown.Build(new Vector2(0.5f, 0), new Vector2(130, Sizes.Margin));
         BannerStrip.Build(canvas);
     }
 
@@ -41,7 +45,9 @@ public static class AdPlacements
     {
         BannerSpace.Reserve(garage.mainpannel);
         if (garage.loadingpannel != null) InterstitialOnOpen(garage.loadingpannel);
-        MenuServices(withTimedInterstitial: true);
+        MenuServices();
+        // Over the screen's title for the few seconds it shows: the car and the controls stay in view.
+        AdCountdown.Build(new Vector2(0.5f, 1), new Vector2(0, -Sizes.Margin));
         BannerStrip.Build(canvas);
     }
 
@@ -49,7 +55,7 @@ public static class AdPlacements
     public static void ForLevelSelection(Transform canvas, LevelSelection screen)
     {
         BannerSpace.Reserve(screen.levelSelection);
-        MenuServices(withTimedInterstitial: false);
+        MenuServices();
         BannerStrip.Build(canvas);
     }
 
@@ -104,7 +110,7 @@ public static class AdPlacements
     public static ReactBanner RectangleBanner(SceneObject panel, AdPosition position, bool topBannerOnClose)
     {
         var slot = UiBuilder.Rect(panel.Transform, "Rectangle Banner");
-        slot.SizeDelta = System.Numerics.Vector2.Zero;
+        slot.SizeDelta = Vector2.Zero;
         return slot.SceneObject.AddComponent<ReactBanner>(r =>
         {
             r.bannerPosition = position;
@@ -113,13 +119,12 @@ public static class AdPlacements
     }
 
     /// <summary>
-    /// The scene's own app-open trigger (a child object, so it leaves with the scene and a return
-    /// to the app in the middle of a chase shows nothing) and, if asked, the timed interstitial.
+    /// The scene's own app-open trigger: a child object, so it leaves with the scene and a return
+    /// to the app in the middle of a chase shows nothing.
     /// </summary>
-    private static void MenuServices(bool withTimedInterstitial)
+    private static void MenuServices()
     {
         var obj = new SceneObject(AdsObjectName);
         new SceneObject(nameof(AdmobOpenAppAd), obj.Transform).AddComponent<AdmobOpenAppAd>();
-        if (withTimedInterstitial) AdCountdown.Build();
     }
 }

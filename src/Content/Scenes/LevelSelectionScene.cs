@@ -58,14 +58,16 @@ public static class LevelSelectionScene
             var button = LevelCard(panel.Transform, index, () => screen.PlayLevel(index), click);
             int column = i % 4, row = i / 4;
             float x = (column - 1.5f) * (CardSize.X + 40);
-            float y = 170 - row * (CardSize.Y + 40);
+            // Rows drawn together a little, so the grid stays clear of the top bar and the hint below
+            // also when the top strip is kept for the banner.
+            float y = 155 - row * (CardSize.Y + 24);
             button.RectTransform.Place(new Vector2(0.5f, 0.5f), CardSize, new Vector2(x, y - 30));
             levels[i] = button.SceneObject;
             buttons[i] = button;
         }
         screen.level = levels;
 
-        var hint = Widgets.Label(panel.Transform, "Complete a level to unlock the next one.", Sizes.Caption, new Vector2(0.5f, 0), new Vector2(1200, 60), new Vector2(0, 120), TextAnchor.MiddleCenter, Palette.OffWhite, "Hint");
+        var hint = Widgets.Label(panel.Transform, "Complete a level to unlock the next one.", Sizes.Caption, new Vector2(0.5f, 0), new Vector2(1200, 60), new Vector2(0, 48), TextAnchor.MiddleCenter, Palette.OffWhite, "Hint");
         hint.RectTransform.Pivot = new Vector2(0.5f, 0);
         hint.Effect = TextEffect.Outline;
         hint.EffectColor = Palette.Midnight;
