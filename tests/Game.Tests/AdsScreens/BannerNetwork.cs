@@ -62,7 +62,8 @@ internal static class BannerBeds
     {
         var ads = bed.StartController();
         bed.Loader.Complete();
-        bed.Step();
+        // Past AdMob's readiness, which prepares every format on whatever network is in place.
+        Assert.True(bed.Host.RunUntil(() => ads.objAdmob is AdmobAdsNetwork a && a.smartBannerAd != null, 3), "AdMob did not get ready");
         ads.objAdmob = network;
         return ads;
     }
