@@ -20,7 +20,7 @@ public static class GarageScene
     {
         ServiceBootstrap.AddAnalyticsManager();
 
-        var table = Showroom.Build(new Vector3(1.6f, 0, 0), new Vector3(0.2f, 3f, -11.5f), new Vector3(0.6f, 0.7f, 0));
+        var table = Showroom.Build(new Vector3(1.9f, 0, 0), new Vector3(0.3f, 3.2f, -12.5f), new Vector3(0.7f, 0.8f, 0));
         var cars = new SceneObject?[VehicleCatalog.Count];
         for (int i = 0; i < cars.Length; i++)
         {

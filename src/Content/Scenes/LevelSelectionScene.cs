@@ -35,7 +35,7 @@ public static class LevelSelectionScene
         skyline.RectTransform.AnchorMin = new Vector2(0, 0);
         skyline.RectTransform.AnchorMax = new Vector2(1, 0);
         skyline.RectTransform.Pivot = new Vector2(0.5f, 0);
-        skyline.RectTransform.SizeDelta = new Vector2(0, 260);
+        skyline.RectTransform.SizeDelta = new Vector2(0, 220);
         skyline.RectTransform.AnchoredPosition = Vector2.Zero;
 
         var panel = UiBuilder.Rect(canvas.Transform, "Selection Panel");
@@ -58,19 +58,17 @@ public static class LevelSelectionScene
             var button = LevelCard(panel.Transform, index, () => screen.PlayLevel(index), click);
             int column = i % 4, row = i / 4;
             float x = (column - 1.5f) * (CardSize.X + 40);
-            // Rows drawn together a little, so the grid stays clear of the top bar and the hint below
-            // also when the top strip is kept for the banner.
-            float y = 155 - row * (CardSize.Y + 24);
-            button.RectTransform.Place(new Vector2(0.5f, 0.5f), CardSize, new Vector2(x, y - 30));
+            // The grid sits low and its rows close together, so it stays clear of the hint also
+            // when the top strip is kept for the banner (the panel then loses up to 135 units at its top).
+            float y = 96 - row * (CardSize.Y + 24);
+            button.RectTransform.Place(new Vector2(0.5f, 0.5f), CardSize, new Vector2(x, y - 40));
             levels[i] = button.SceneObject;
             buttons[i] = button;
         }
         screen.level = levels;
 
-        var hint = Widgets.Label(panel.Transform, "Complete a level to unlock the next one.", Sizes.Caption, new Vector2(0.5f, 0), new Vector2(1200, 60), new Vector2(0, 48), TextAnchor.MiddleCenter, Palette.OffWhite, "Hint");
-        hint.RectTransform.Pivot = new Vector2(0.5f, 0);
-        hint.Effect = TextEffect.Outline;
-        hint.EffectColor = Palette.Midnight;
+        Widgets.Label(panel.Transform, "Complete a level to unlock the next one.", Sizes.Caption, new Vector2(0.5f, 1), new Vector2(1200, 56), new Vector2(0, -Sizes.Margin - 118), TextAnchor.MiddleCenter, Palette.Muted, "Hint")
+            .RectTransform.Pivot = new Vector2(0.5f, 1);
         Widgets.OnEscape(panel.SceneObject, screen.back);
         // Enter takes the highest unlocked level.
         Widgets.OnEnter(panel.SceneObject, buttons.Reverse().ToArray());

@@ -10,7 +10,8 @@ using Engine.UI;
 namespace Content;
 
 /// <summary>
-/// The first scene: the long-lived services start here, then the menu over the showroom: title,
+/// The first scene: the long-lived services start here (once per run, however often the menu
+/// opens), then the menu over the showroom: title,
 /// score, play, settings, more games, rate us, privacy policy and exit.
 /// </summary>
 public static class MainMenuScene
@@ -20,7 +21,9 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         ServiceBootstrap.Start();
-        ServiceBootstrap.AddSceneServices();
+        // The launch counter counts launches, not returns to the menu: one for the whole run.
+        if (SceneObject.FindComponent<UseOfRemoteConfig>(includeInactive: true) == null)
+            SceneObject.KeepAcrossScenes(ServiceBootstrap.AddSceneServices());
         ServiceBootstrap.AddAnalyticsManager();
 
         var table = Showroom.Build(new Vector3(2.9f, 0, 0), new Vector3(-0.6f, 2.5f, -9.6f), new Vector3(1.1f, 0.9f, 0));

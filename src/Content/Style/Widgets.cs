@@ -15,6 +15,7 @@ public static class Widgets
     {
         var canvas = UiBuilder.Canvas(name, sortOrder, mode);
         canvas.KeyboardNavigation = keyboardNavigation;
+        canvas.SceneObject.AddComponent<FitReferenceCanvas>();
         return canvas;
     }
 

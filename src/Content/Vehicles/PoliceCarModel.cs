@@ -44,6 +44,13 @@ public static class PoliceCarModel
         float shift = l * p.RoofShift;
         body.Add(CarMeshes.TaperedBox(new Vector2(w * 0.9f, cabinLen), cabinTop, cabinH - roofT, shift), new Vector3(0, lowerTop, cabinZ), Glass);
         body.Add(box, new Vector3(0, h - roofT / 2, cabinZ + shift), Quaternion.Identity, new Vector3(cabinTop.X + 0.02f, roofT, cabinTop.Y + 0.02f), look.Roof);
+        if (p.CargoBox)
+        {
+            // A closed box from the back of the cabin to the rear, as tall as the cabin.
+            float front = cabinZ - cabinLen / 2 - 0.02f, rear = -l / 2 + 0.1f;
+            body.Add(box, new Vector3(0, lowerTop + cabinH / 2, (front + rear) / 2), Quaternion.Identity, new Vector3(w * 0.96f, cabinH, front - rear), look.Body);
+            body.Add(box, new Vector3(0, lowerTop + cabinH * 0.55f, (front + rear) / 2), Quaternion.Identity, new Vector3(w * 0.97f, 0.08f, (front - rear) * 0.9f), look.Stripe);
+        }
         // Bumpers, grille and mirrors.
         float bumperY = clearance + 0.14f;
         body.Add(box, new Vector3(0, bumperY, l / 2 + 0.05f), Quaternion.Identity, new Vector3(w * 0.98f, 0.2f, 0.16f), Trim);

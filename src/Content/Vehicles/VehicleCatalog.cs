@@ -49,7 +49,7 @@ public static class VehicleCatalog
                 SteerAngleDeg = 30, SteerRateDegPerSecond = 120, WheelbaseM = 3.6f, TrackWidthM = 1.9f,
                 CenterOfMassHeightM = 1f, WheelRadiusM = 0.48f, BodySizeM = new Vector3(2.3f, 2.5f, 6f),
             },
-            new VehicleLook(CarShape.Truck, Black, Black, Black, Silver)),
+            new VehicleLook(CarShape.Truck, Navy, Navy, Black, Silver)),
         new VehicleEntry("K9 Unit SUV", "Rough roads and curbs", 5000,
             new VehicleSpec
             {

@@ -22,6 +22,37 @@ public static class ParticlePresets
         return fire;
     }
 
+    /// <summary>
+    /// Confetti over a UI screen: a strip along the top of <paramref name="parent"/> (a canvas or a
+    /// panel) that rains paper down over it, drawn by the UI in canvas units. It runs on real time,
+    /// so it plays while the game's time is stopped, and never blocks the pointer.
+    /// </summary>
+    public static ParticleSystem CreateUiConfetti(Transform parent, float width = 1920f, float height = 1080f)
+    {
+        var rect = Engine.UI.RectTransform.Of(new SceneObject("Confetti", parent));
+        rect.Place(new Vector2(0.5f, 1f), new Vector2(width, 0f), Vector2.Zero, new Vector2(0.5f, 1f));
+        var obj = rect.SceneObject;
+        var system = obj.AddComponent<ParticleSystem>(p => ConfigureUiConfetti(p, width, height));
+        obj.AddComponent<Engine.UI.ParticleGraphic>();
+        return system;
+    }
+
+    /// <summary>Confetti in canvas units (the strip is <paramref name="width"/> wide; pieces fall about <paramref name="height"/>).</summary>
+    public static void ConfigureUiConfetti(ParticleSystem p, float width = 1920f, float height = 1080f)
+    {
+        ConfigureConfetti(p);
+        p.SimulationSpace = ParticleSpace.Local;
+        p.UseUnscaledTime = true;
+        p.Shape = ParticleShape.Box(new Vector3(width, 20f, 0f));
+        p.StartSpeed = new FloatRange(-60f, -220f);
+        p.StartSize = new FloatRange(18f, 30f);
+        // Canvas units are pixels of the reference screen, not metres: fall with a steady pull.
+        p.GravityModifier = 0f;
+        p.Force = new Vector3(0f, -height * 0.35f, 0f);
+        p.Drag = 0.8f;
+        p.StartLifetime = new FloatRange(3f, 4.5f);
+    }
+
     private static ParticleSystem Create(string name, Transform? parent, Action<ParticleSystem> configure)
     {
         var obj = new SceneObject(name, parent);
@@ -58,7 +89,7 @@ public static class ParticlePresets
         p.EndSizeMultiplier = 3.2f;
         p.StartRotation = new FloatRange(0, 360);
         p.AngularVelocity = new FloatRange(-25, 25);
-        p.StartColor = new Color(0.42f, 0.43f, 0.46f, 0.75f);
+        p.StartColor = new Color(0.3f, 0.3f, 0.32f, 0.8f);
         p.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.12f, Color.White), (0.6f, new Color(0.9f, 0.9f, 0.9f, 0.7f)), (1f, Color.White.WithAlpha(0f)));
         p.GravityModifier = -0.03f;
         p.Drag = 0.4f;
@@ -116,15 +147,15 @@ public static class ParticlePresets
     /// <summary>A steady fire (a burning wreck).</summary>
     public static void ConfigureFlame(ParticleSystem p)
     {
-        p.Shape = ParticleShape.Cone(10f, 0.18f);
+        p.Shape = ParticleShape.Cone(10f, 0.25f);
         p.StartSpeed = new FloatRange(0.8f, 1.8f);
         p.StartLifetime = new FloatRange(0.45f, 0.85f);
-        p.StartSize = new FloatRange(0.35f, 0.55f);
+        p.StartSize = new FloatRange(0.5f, 0.8f);
         p.EndSizeMultiplier = 0.3f;
         p.StartRotation = new FloatRange(0, 360);
         p.StartColor = Color.White;
         p.ColorOverLifetime = new ColorGradient(
-            (0f, new Color(1f, 0.9f, 0.5f, 0.9f)), (0.4f, new Color(1f, 0.5f, 0.1f, 0.8f)), (1f, new Color(0.7f, 0.1f, 0.02f, 0f)));
+            (0f, new Color(1f, 0.75f, 0.3f, 0.45f)), (0.35f, new Color(1f, 0.38f, 0.06f, 0.4f)), (1f, new Color(0.6f, 0.06f, 0.01f, 0f)));
         p.GravityModifier = -0.25f;
         p.EmissionRate = 45f;
         p.MaxParticles = 100;

@@ -11,6 +11,7 @@ public sealed class DefaultButton : Component
 {
     private static readonly List<DefaultButton> Open = new();
     private static int _handledFrame = -1;
+    private bool _takeFocus;
 
     /// <summary>The button Enter presses; when it is hidden or disabled, the first usable one of <see cref="alternatives"/>.</summary>
     public Button? button;
@@ -36,21 +37,15 @@ public sealed class DefaultButton : Component
     protected override void OnEnable()
     {
         if (!Open.Contains(this)) Open.Add(this);
-        if (!UiSystem.TryGet(out var ui)) return;
-        // A control under this panel must not keep the keyboard focus (Enter would press it unseen).
-        var focused = ui.Focused;
-        if (focused.IsAlive() && !IsInside(focused!.SceneObject, SceneObject))
-        {
-            var target = Target;
-            if (ui.FocusVisible && target != null) ui.SetFocus(target, visible: true);
-            if (ui.Focused == null || !ui.FocusVisible) ui.ClearFocus();
-        }
+        // Taken over in the next Update, once the panel's controls are enabled too.
+        _takeFocus = true;
     }
 
     protected override void OnDisable() => Open.Remove(this);
 
     protected override void Update()
     {
+        if (_takeFocus) TakeFocus();
         if (_handledFrame == Time.FrameCount) return;
         _handledFrame = Time.FrameCount;
         if (!UiSystem.TryGet(out var ui) || ui.InputCaptured) return;
@@ -68,6 +63,18 @@ public sealed class DefaultButton : Component
         }
         if (Input.WasKeyPressed(Key.Enter) || Input.WasGamepadButtonPressed(GamepadButton.South))
             top.Target?.OnSubmit();
+    }
+
+    /// <summary>A control under this panel must not keep the keyboard focus (Enter would press it unseen).</summary>
+    private void TakeFocus()
+    {
+        _takeFocus = false;
+        if (!UiSystem.TryGet(out var ui)) return;
+        var focused = ui.Focused;
+        if (!focused.IsAlive() || IsInside(focused!.SceneObject, SceneObject) || Topmost() != this) return;
+        var target = Target;
+        if (ui.FocusVisible && target != null) ui.SetFocus(target, visible: true);
+        if (ui.Focused == null || !ReferenceEquals(ui.Focused, target)) ui.ClearFocus();
     }
 
     /// <summary>The open panel drawn last (later canvases and later children cover earlier ones).</summary>
