@@ -9,8 +9,9 @@ namespace Content.Ads;
 
 /// <summary>
 /// The "Bonus spin" button: it opens a reward mini-game through the ads controller. It is shown
-/// only while that is what it does (advertising on and the remote ShowMiniGame set), so the
-/// player is never offered a spin that turns out to be a plain ad, and it is greyed out offline.
+/// only while that is what it does (advertising on, the remote ShowMiniGame set and the mini-game
+/// scenes in the build), so the player is never offered a spin that turns out to be a plain ad
+/// or nothing at all, and it is greyed out offline.
 /// </summary>
 public sealed class BonusSpinButton : Component
 {
@@ -36,7 +37,8 @@ public sealed class BonusSpinButton : Component
 
     /// <summary>Whether the mini-game entry would open a mini-game now.</summary>
     public static bool IsOffered =>
-        IdsAndConstants.AdsEnabled && RemoteConfigManager.Instance.GetBoolValue(RemoteConfigParameterName.ShowMiniGame);
+        IdsAndConstants.AdsEnabled && RemoteConfigManager.Instance.GetBoolValue(RemoteConfigParameterName.ShowMiniGame)
+        && IdsAndConstants.MiniGameScenes.All(Scenes.Registry.Contains);
 
     private static void Spin() => AdsController.Instance.ShowInterstitialWithMiniGame();
 
