@@ -11,6 +11,7 @@ public static class SceneCatalog
         registry.Register("Boot", BootScene.Build);
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         registry.Register(MiniGames.LuckyWheelScene.Name, MiniGames.LuckyWheelScene.Build);
+        registry.Register(MiniGames.SlotMachineScene.Name, MiniGames.SlotMachineScene.Build);
         return registry;
     }
 

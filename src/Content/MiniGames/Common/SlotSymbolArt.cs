@@ -25,8 +25,8 @@ internal static class SlotSymbolArt
 
     public static Sprite Lemon => Picture("slot-lemon", Size, p =>
     {
-        p.Fill(q => Sdf.RotatedBox(q, V(50, 52), V(42, 30), 30, -18) - 3, Hex("#F57F17"));
-        p.Fill(q => Sdf.RotatedBox(q, V(50, 52), V(42, 30), 30, -18), q => Color.Lerp(Hex("#FFF59D"), Hex("#FBC02D"), Math.Clamp(q.Y / 90f, 0, 1)));
+        p.Fill(q => Sdf.RotatedBox(q, V(50, 52), V(42, 30), 30, -18) - 3, Hex("#F9A825"));
+        p.Fill(q => Sdf.RotatedBox(q, V(50, 52), V(42, 30), 30, -18), q => Color.Lerp(Hex("#FFF9C4"), Hex("#FDD835"), Math.Clamp(q.Y / 80f, 0, 1)));
         p.Fill(q => Sdf.Circle(q, V(12, 66), 5), Hex("#F57F17"));
         p.Fill(q => Sdf.Circle(q, V(88, 38), 5), Hex("#F57F17"));
         p.Fill(q => Sdf.RotatedBox(q, V(38, 40), V(14, 4), 4, -18), Color.White.WithAlpha(0.75f));
