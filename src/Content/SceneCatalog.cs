@@ -12,6 +12,7 @@ public static class SceneCatalog
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         registry.Register(MiniGames.LuckyWheelScene.Name, MiniGames.LuckyWheelScene.Build);
         registry.Register(MiniGames.SlotMachineScene.Name, MiniGames.SlotMachineScene.Build);
+        registry.Register(MiniGames.TreasureHuntScene.Name, MiniGames.TreasureHuntScene.Build);
         return registry;
     }
 

@@ -33,7 +33,8 @@ internal sealed class MiniGameFrame
     /// <summary>Escape / gamepad back on the game panel.</summary>
     public CancelAction Back { get; }
 
-    public static MiniGameFrame Create(string canvasName, string title)
+    /// <param name="walletBelowTitle">A row of its own under the title, for games that pay many currencies.</param>
+    public static MiniGameFrame Create(string canvasName, string title, bool walletBelowTitle = false)
     {
         var canvas = UiBuilder.Canvas(canvasName, SortOrder);
         UiBuilder.Blocker(canvas.Transform, "Backdrop", Backdrop);
@@ -55,19 +56,20 @@ internal sealed class MiniGameFrame
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(104, 104), new Vector2(-28, -24), new Vector2(1f, 1f));
 
         var bar = UiBuilder.Rect(panel.Transform, "Wallet Bar");
-        bar.Place(new Vector2(0f, 1f), new Vector2(0, 88), new Vector2(32, -28), new Vector2(0f, 1f));
+        if (walletBelowTitle) bar.Place(new Vector2(0.5f, 1f), new Vector2(0, 88), new Vector2(0, -136), new Vector2(0.5f, 1f));
+        else bar.Place(new Vector2(0f, 1f), new Vector2(0, 88), new Vector2(32, -28), new Vector2(0f, 1f));
         bar.SceneObject.AddComponent<StackLayout>(s => { s.Axis = StackAxis.Horizontal; s.Spacing = 16; s.StretchChildren = true; });
         return new MiniGameFrame(canvas, panel.RectTransform, bar, close, back);
     }
 
     /// <summary>A currency chip on the wallet bar, hidden until the bar finds the game pays it.</summary>
-    public (SceneObject Chip, Text Amount) AddWalletChip(string name, Sprite icon, Color? amountColor = null) =>
-        CreateChip(WalletBar.Transform, name, icon, amountColor, active: false);
+    public (SceneObject Chip, Text Amount) AddWalletChip(string name, Sprite icon, Color? amountColor = null, float width = 240f) =>
+        CreateChip(WalletBar.Transform, name, icon, amountColor, active: false, width);
 
-    public static (SceneObject Chip, Text Amount) CreateChip(Transform parent, string name, Sprite icon, Color? amountColor, bool active)
+    public static (SceneObject Chip, Text Amount) CreateChip(Transform parent, string name, Sprite icon, Color? amountColor, bool active, float width = 240f)
     {
         var rt = UiBuilder.Rect(parent, name, active);
-        rt.SizeDelta = new Vector2(240, 88);
+        rt.SizeDelta = new Vector2(width, 88);
         rt.SceneObject.AddComponent<Image>(i =>
         {
             i.Sprite = SpriteFactory.RoundedRect(44);
