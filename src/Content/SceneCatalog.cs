@@ -8,6 +8,10 @@ public static class SceneCatalog
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
+        registry.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        registry.Register(SceneNames.Garage, GarageScene.Build);
+        registry.Register(SceneNames.LevelSelection, LevelSelectionScene.Build);
+        registry.Register(SceneNames.Gameplay, GameplayScene.Build);
         registry.Register("Boot", BootScene.Build);
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         registry.Register(MiniGames.LuckyWheelScene.Name, MiniGames.LuckyWheelScene.Build);
@@ -16,5 +20,5 @@ public static class SceneCatalog
         return registry;
     }
 
-    public static string FirstScene => "Boot";
+    public static string FirstScene => SceneNames.MainMenu;
 }

@@ -151,11 +151,8 @@ public sealed partial class AdsController
     {
         long choice = RemoteConfigManager.Instance.GetLongValue(RemoteConfigParameterName.ExtraIntersti);
         // The gate compares a third of the stored next-allowed time, not the remaining interval.
-        if (!AdsEnabled || choice == -1 || !sInstance.IsAlive() || interstitialLastTime / 3 > Now)
-        {
-            Deliver(callback, AdsResult.Failed);
-            return;
-        }
+        // A request the gates refuse returns without a callback; callers do not wait for one.
+        if (!AdsEnabled || choice == -1 || !sInstance.IsAlive() || interstitialLastTime / 3 > Now) return;
         memoryState = ReadMemoryState();
         var admob = objAdmob!;
         var lovin = objAppLovin;

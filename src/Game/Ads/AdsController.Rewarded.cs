@@ -8,16 +8,14 @@ public sealed partial class AdsController
 {
     /// <summary>
     /// Shows a rewarded ad; the callback hears <see cref="AdsResult.Finished"/> only when the
-    /// reward was earned, and <see cref="AdsResult.Failed"/> when nothing could be shown
-    /// (including a request within <see cref="RewardAdsTime"/> of the previous one).
+    /// reward was earned, <see cref="AdsResult.Skipped"/> when it was closed early and
+    /// <see cref="AdsResult.Failed"/> when nothing could be shown. A request within
+    /// <see cref="RewardAdsTime"/> of the previous one returns without any callback.
     /// </summary>
     public void ShowRewardAd(Action<AdsResult>? callback, bool checkDelay = true)
     {
-        if ((checkDelay && !(rewardLastTime < Now)) || !sInstance.IsAlive())
-        {
-            Deliver(callback, AdsResult.Failed);
-            return;
-        }
+        // A request within the interval returns without a callback; callers do not wait for one.
+        if ((checkDelay && !(rewardLastTime < Now)) || !sInstance.IsAlive()) return;
         var admob = objAdmob!;
         var lovin = objAppLovin;
 

@@ -1,3 +1,5 @@
+using Engine.UI;
+
 namespace Corvant.Ads;
 
 public sealed partial class AdsController
@@ -29,6 +31,29 @@ public sealed partial class AdsController
     /// true after it ended (only while the remote HideBannersOnFullScreenAd is -1).
     /// </summary>
     public delegate void TempShowHideScreensOtherAds(bool show);
+
+    /// <summary>A screen panel that shrinks or moves so the top banner does not cover it.</summary>
+    public sealed class BannerPanelContainer
+    {
+        /// <summary>The panel's rectangle, owned by its scene.</summary>
+        public RectTransform? panel;
+        /// <summary>Extra gap in canvas units added to the banner height.</summary>
+        public float extraSpace;
+        /// <summary>The panel's own height when it was registered.</summary>
+        public float size = 1000;
+        /// <summary>The panel is stretched vertically between its anchors.</summary>
+        public bool isStretchedAnchor = true;
+
+        public BannerPanelContainer() { }
+
+        public BannerPanelContainer(RectTransform? _panel, float _extraSpace, float _size, bool _isStretchedAnchor)
+        {
+            panel = _panel;
+            extraSpace = _extraSpace;
+            size = _size;
+            isStretchedAnchor = _isStretchedAnchor;
+        }
+    }
 
     private const int AdmobBits = 3, AppLovinBits = 17;
 

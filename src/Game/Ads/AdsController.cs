@@ -40,6 +40,10 @@ public sealed partial class AdsController : Component
     public float InterstitialAdsTime = 2;
     public float RewardAdsTime = 2;
     public float adsFailCheckDelay = 20;
+    /// <summary>Panels that make room for the banner.</summary>
+    public readonly List<BannerPanelContainer> mainPanel = new();
+    /// <summary>Backdrop panels drawn behind the banner.</summary>
+    public readonly List<Engine.UI.RectTransform> bannerPanel = new();
     public MemoryState memoryState = MemoryState.OK;
     public bool AdsEnabled;
     public bool bannerToggled;
