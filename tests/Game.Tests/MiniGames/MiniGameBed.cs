@@ -44,11 +44,21 @@ internal sealed class MiniGameBed : IDisposable
     public HeadlessHost Host { get; }
     public CaptureLogSink Log => Host.LogCapture!;
 
-    /// <summary>The game's scenes plus a plain chase stand-in with a street in it.</summary>
+    /// <summary>Taps that reached the city's full-screen button.</summary>
+    public static int CityTaps;
+
+    /// <summary>The game's scenes plus a chase stand-in: a street and a full-screen button over it.</summary>
     public static SceneRegistry Registry()
     {
         var registry = SceneCatalog.CreateRegistry();
-        registry.Register("City", _ => new SceneObject("Street"));
+        registry.Register("City", _ =>
+        {
+            CityTaps = 0;
+            new SceneObject("Street");
+            var canvas = UiBuilder.Canvas("City Canvas");
+            var button = UiBuilder.Button(canvas.Transform, "Drive", () => CityTaps++);
+            button.RectTransform.Stretch();
+        });
         return registry;
     }
 
