@@ -45,7 +45,7 @@ public static class LuckyWheelScene
         foreach (var i in spin.SceneObject.GetComponentsInChildren<Image>()) if (i.SceneObject != spin.SceneObject) i.Color = UiTheme.NightBlue;
 
         var popup = RewardPopupView.Create(frame.Canvas.Transform, "YOU WON!", list: false);
-        var confetti = UiParticleView.CreateConfetti(frame.Canvas.Transform);
+        var confetti = MiniGameConfetti.Create(frame.Canvas.Transform);
         confetti.StartColorPalette = null;
         confetti.StartColor = Color.White;
         confetti.StartSize = new FloatRange(44f, 70f);

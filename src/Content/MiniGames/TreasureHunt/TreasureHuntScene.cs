@@ -41,7 +41,7 @@ public static class TreasureHuntScene
         var places = BuildBoard(panel, game);
         var keys = BuildKeyStock(panel);
         var popup = RewardPopupView.Create(frame.Canvas.Transform, "TREASURE FOUND!", list: true);
-        var confetti = UiParticleView.CreateConfetti(frame.Canvas.Transform);
+        var confetti = MiniGameConfetti.Create(frame.Canvas.Transform);
 
         game.LootboxRewards = rewards;
         game.lootboxPrefab = LootboxTemplate();
