@@ -214,6 +214,35 @@ public class MiniGameFlowTests
     }
 
     [Fact]
+    public void The_reward_popup_takes_the_focus_so_a_keyboard_player_claims_with_Enter()
+    {
+        using var bed = new MiniGameBed();
+        var wheel = SpinToPiece6(bed);
+        var claim = Assert.IsType<Button>(UiSystem.Current.Focused);
+        Assert.Equal("Claim", claim.Name);
+        var keys = (ScriptedInput)bed.Host.Runtime.InputSource;
+        keys.TapKey(Key.Down);
+        bed.Host.Step(2);
+        Assert.Same(claim, UiSystem.Current.Focused);
+        keys.TapKey(Key.Enter);
+        bed.Host.Step(2);
+        Assert.False(wheel.IsRewardOffered);
+        Assert.Equal(500, wheel.totalMoney);
+    }
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void Opened_on_its_own_a_game_starts_the_services_and_the_ads_controller(string scene)
+    {
+        using var services = new TestSupport.ServiceHost(emptyLoader: true, scenes: MiniGameBed.Registry());
+        services.Host.LoadScene(scene);
+        Assert.NotNull(AdsController.Existing);
+        Assert.NotNull(SceneObject.FindComponent<Corvant.Quality.On0TimeScaleHandler>());
+        services.Host.AdvanceRealTime(0.6);
+        Assert.Equal("0", MiniGameBed.TextOf(Controls(scene).Money));
+    }
+
+    [Fact]
     public void The_mini_game_button_opens_one_of_the_three_games_over_the_city_with_time_stopped()
     {
         var (ads, controller, bed) = WithAds();

@@ -105,6 +105,7 @@ internal sealed class RewardPopupView
         badge.RectTransform.Place(new Vector2(1f, 1f), new Vector2(150, 48), new Vector2(16, 22), new Vector2(1f, 1f));
         var badgeText = UiBuilder.Text(badge.Transform, "DOUBLE!", UiTheme.CaptionSize, TextAnchor.MiddleCenter, UiTheme.NightBlue, "Label");
         badgeText.RectTransform.Stretch();
+        root.SceneObject.AddComponent<FocusOnShow>(f => f.Target = claim);
         return new RewardPopupView(root.SceneObject, icon, amount, row, claim, twice, back);
     }
 
