@@ -37,6 +37,7 @@ internal sealed class MiniGameFrame
     public static MiniGameFrame Create(string canvasName, string title, bool walletBelowTitle = false)
     {
         var canvas = UiBuilder.Canvas(canvasName, SortOrder);
+        canvas.SceneObject.AddComponent<Content.Style.FitReferenceCanvas>();
         UiBuilder.Blocker(canvas.Transform, "Backdrop", Backdrop);
 
         var panel = UiBuilder.Panel(canvas.Transform, "Game Panel");
