@@ -1,3 +1,4 @@
+using Content.MiniGames.Standalone;
 using Engine;
 
 namespace Content;
@@ -17,6 +18,10 @@ public static class SceneCatalog
         registry.Register(MiniGames.LuckyWheelScene.Name, MiniGames.LuckyWheelScene.Build);
         registry.Register(MiniGames.SlotMachineScene.Name, MiniGames.SlotMachineScene.Build);
         registry.Register(MiniGames.TreasureHuntScene.Name, MiniGames.TreasureHuntScene.Build);
+        // Stand-alone mini-games: nothing in the game opens them; --scene NAME does.
+        registry.Register(ClawMachineScene.Name, ClawMachineScene.Build);
+        registry.Register(KnifeHitScene.Name, KnifeHitScene.Build);
+        registry.Register(CoinDropScene.Name, CoinDropScene.Build);
         return registry;
     }
 
