@@ -16,11 +16,13 @@ public class AdPlacementTests
 {
     private static SceneRegistry Registry(bool withMiniGames = true)
     {
-        var registry = SceneCatalog.CreateRegistry();
-        if (withMiniGames)
-            foreach (var name in IdsAndConstants.MiniGameScenes)
-                registry.Register(name, _ => new SceneObject(name + " board"));
-        return registry;
+        if (withMiniGames) return SceneCatalog.CreateRegistry();
+        // A build without the mini-game scenes.
+        return new SceneRegistry()
+            .Register(SceneNames.MainMenu, MainMenuScene.Build)
+            .Register(SceneNames.Garage, GarageScene.Build)
+            .Register(SceneNames.LevelSelection, LevelSelectionScene.Build)
+            .Register(SceneNames.Gameplay, GameplayScene.Build);
     }
 
     private static AdsTestBed Bed(int width = 1920, int height = 1080, bool withMiniGames = true)

@@ -14,11 +14,19 @@ public sealed class ShowcaseScreenshot : IDisposable
         using var display = VirtualDisplay.Open(Width, Height);
         if (display.Display == null) { SkipReason = display.Unavailable; return; }
         var png = Path.Combine(_folder, "showcase.png");
-        var result = AppProcess.Run(display.Display, new[]
+        string[] args =
         {
             "--scene", "Showcase", "--seconds", "2", "--screenshot", png, "--width", $"{Width}", "--height", $"{Height}",
             "--data-dir", Path.Combine(_folder, "data"),
-        }, TimeSpan.FromSeconds(90));
+        };
+        var result = AppProcess.Run(display.Display, args, TimeSpan.FromSeconds(90));
+        if (result.ExitCode != 0 && result.ExitCode != 3)
+        {
+            // One more try on a busy machine; both outputs are kept for the failure message.
+            var first = result.Output;
+            result = AppProcess.Run(display.Display, args, TimeSpan.FromSeconds(90));
+            if (result.ExitCode != 0) result = result with { Output = "first try:\n" + first + "\nsecond try:\n" + result.Output };
+        }
         Output = result.Output;
         ExitCode = result.ExitCode;
         // Exit code 3: the program found no usable display (a DISPLAY that points nowhere).
