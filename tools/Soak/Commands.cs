@@ -12,9 +12,11 @@ public static class Commands
           kills    [--count 500] [--lanes 6] [--seed N]
                    kill the playing game at random moments and check the store after each kill
           disk     full disk and read-only data folder: old files kept, errors logged, writes resume
-          network  [--stall 30] [--timeout 20]
+          network  [--stall 30] [--timeout 20] [--verbose]
                    remote-config fetch against refused, stalled, truncated, 404/500, oversized, redirect-loop servers
           hostile  every remote parameter with every kind of wrong value, through the real fetch
+          mutate   [--count 10000] [--seed N]
+                   mutated promotion descriptors and icons through download, cache and remote value
           soak     [--hours 4] [--report-minutes 30]
                    cycle the screens and the ad flows on a simulated clock; counts must stay flat
 
@@ -70,6 +72,11 @@ public static class Commands
                     int bad = hostile.Count(r => r.Failures.Count > 0);
                     Console.WriteLine($"{hostile.Count} templates of hostile values, {hostile.Sum(r => r.Rejected)} values rejected with their default kept, {bad} with failures");
                     return bad == 0 ? 0 : 1;
+                case "mutate":
+                    var mutation = HostileData.MutationCampaign.Run(options.Int("count", 10_000), options.Int("seed", Environment.TickCount & 0xFFFFF), work, Console.WriteLine);
+                    Console.WriteLine(mutation);
+                    foreach (var f in mutation.Failures) Console.WriteLine("FAIL " + f);
+                    return mutation.Failures.Count == 0 ? 0 : 1;
                 default:
                     Console.Error.WriteLine($"unknown command '{args[0]}'");
                     Console.Error.WriteLine(Usage);
