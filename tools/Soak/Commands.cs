@@ -77,6 +77,17 @@ public static class Commands
                     Console.WriteLine(mutation);
                     foreach (var f in mutation.Failures) Console.WriteLine("FAIL " + f);
                     return mutation.Failures.Count == 0 ? 0 : 1;
+                case "soak":
+                    using (var soak = new Soak.ScreenSoak(Path.Combine(work, "data"), options.Int("seed", 1)))
+                    {
+                        var report = soak.Run(TimeSpan.FromHours(options.Number("hours", 4)), Console.WriteLine, options.Number("report-minutes", 30));
+                        Console.WriteLine(report);
+                        Console.WriteLine("start: " + report.Start);
+                        Console.WriteLine("end:   " + report.End);
+                        foreach (var e in report.FirstErrors) Console.WriteLine("error line: " + e);
+                        foreach (var f in report.Failures) Console.WriteLine("FAIL " + f);
+                        return report.Failures.Count == 0 ? 0 : 1;
+                    }
                 default:
                     Console.Error.WriteLine($"unknown command '{args[0]}'");
                     Console.Error.WriteLine(Usage);
