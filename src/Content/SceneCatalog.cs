@@ -9,6 +9,7 @@ public static class SceneCatalog
     {
         var registry = new SceneRegistry();
         registry.Register("Boot", BootScene.Build);
+        registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         return registry;
     }
 
