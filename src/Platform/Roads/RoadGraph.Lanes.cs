@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Platform.Roads;
+
+public sealed partial class RoadGraph
+{
+    /// <summary>Extra room beyond the widest road's kerb that an intersection takes (the kerb's corner radius).</summary>
+    public const float IntersectionCornerRadius = 5f;
+    /// <summary>Lanes stop this far before a dead end, where the turning circle begins.</summary>
+    public const float DeadEndTurnRoom = 8f;
+    /// <summary>Radius of the paved turning circle around a dead end's node.</summary>
+    public const float DeadEndCircleRadius = 9f;
+    /// <summary>Radius of the loop a car drives when it turns back at a node.</summary>
+    public const float UTurnRadius = 5f;
+    /// <summary>Bends in a road's centre line are rounded from this far before to this far after the corner.</summary>
+    public const float LaneCornerCut = 10f;
+
+    private Lane?[][]? _lanes;
+    private float[]? _nodeRadius;
+    private readonly Dictionary<(LaneRef, LaneRef), TurnPath> _turns = new();
+
+    /// <summary>
+    /// Radius of the intersection area around a node: lanes stop at it and turn paths cross it.
+    /// Dead ends have none.
+    /// </summary>
+    public float IntersectionRadius(int node)
+    {
+        if (_nodeRadius == null)
+        {
+            _nodeRadius = new float[_nodes.Count];
+            for (int i = 0; i < _nodes.Count; i++)
+            {
+                var n = _nodes[i];
+                if (n.Degree < 2) continue;
+                float half = 0;
+                foreach (int e in n.EdgeList) half = MathF.Max(half, _edges[e].HalfWidth);
+                _nodeRadius[i] = half + IntersectionCornerRadius;
+            }
+        }
+        return _nodeRadius[node];
+    }
+
+    /// <summary>
+    /// Radius of the paved disc around a node that belongs to the road surface: the intersection
+    /// area, or the turning circle of a dead end.
+    /// </summary>
+    public float PavedRadius(int node) => _nodes[node].Degree switch
+    {
+        0 => 0,
+        1 => DeadEndCircleRadius,
+        _ => IntersectionRadius(node),
+    };
+
+    /// <summary>The drivable centre line of one lane, cut back at both intersections. Cached.</summary>
+    public Lane GetLane(LaneRef lane)
+    {
+        var edge = _edges[lane.EdgeId];
+        int count = edge.LaneCount(lane.Direction);
+        if ((uint)lane.Index >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(lane), $"{lane} does not exist: the edge has {count} lanes that way.");
+        _lanes ??= new Lane?[_edges.Count][];
+        var perEdge = _lanes[lane.EdgeId] ??= new Lane?[edge.TotalLanes];
+        int slot = lane.Direction == LaneDirection.Forward ? lane.Index : edge.LanesForward + lane.Index;
+        return perEdge[slot] ??= BuildLane(edge, lane);
+    }
+
+    /// <summary>All lanes that leave a node, in edge order then direction then index. Reuses the list.</summary>
+    public void LanesLeaving(int node, List<LaneRef> result)
+    {
+        result.Clear();
+        foreach (int e in _nodes[node].EdgeList)
+        {
+            var edge = _edges[e];
+            var dir = edge.DirectionFrom(node);
+            // A loop edge cannot exist (AddEdge refuses it), so each edge leaves the node one way.
+            for (int i = 0; i < edge.LaneCount(dir); i++) result.Add(new LaneRef(e, dir, i));
+        }
+    }
+
+    /// <summary>The path through the end node of <paramref name="from"/> into <paramref name="to"/>. Cached.</summary>
+    public TurnPath GetTurn(LaneRef from, LaneRef to)
+    {
+        if (_turns.TryGetValue((from, to), out var turn)) return turn;
+        var a = GetLane(from);
+        var b = GetLane(to);
+        if (a.EndNode != b.StartNode)
+            throw new ArgumentException($"{from} ends at node {a.EndNode} but {to} starts at node {b.StartNode}.");
+        turn = BuildTurn(a, b);
+        _turns[(from, to)] = turn;
+        return turn;
+    }
+
+    /// <summary>Classifies the change of heading from one lane into the next.</summary>
+    public static TurnKind ClassifyTurn(Vector3 inDirection, Vector3 outDirection)
+    {
+        float cross = inDirection.Z * outDirection.X - inDirection.X * outDirection.Z; // > 0: to the right
+        float dot = inDirection.X * outDirection.X + inDirection.Z * outDirection.Z;
+        float angle = MathF.Atan2(cross, dot);
+        float deg = MathF.Abs(angle) * 180f / MathF.PI;
+        if (deg < 35f) return TurnKind.Straight;
+        if (deg > 145f) return TurnKind.UTurn;
+        return angle > 0 ? TurnKind.Right : TurnKind.Left;
+    }
+
+    private void ClearLaneCaches()
+    {
+        _lanes = null;
+        _nodeRadius = null;
+        _turns.Clear();
+    }
+
+    private Lane BuildLane(RoadEdge edge, LaneRef lane)
+    {
+        float length = edge.Length;
+        float TrimAt(int node) => _nodes[node].Degree < 2
+            ? Math.Min(DeadEndTurnRoom, length * 0.3f)
+            : Math.Min(IntersectionRadius(node), length * 0.4f);
+        float fromTrim = TrimAt(edge.From);
+        float toTrim = TrimAt(edge.To);
+        var centre = edge.Centre.Slice(fromTrim, length - toTrim);
+        var path = centre.Offset(edge.LaneOffset(lane.Direction, lane.Index));
+        if (lane.Direction == LaneDirection.Backward)
+        {
+            path = path.Reversed();
+            return new Lane(lane, edge, path, toTrim, fromTrim);
+        }
+        return new Lane(lane, edge, path, fromTrim, toTrim);
+    }
+
+    private TurnPath BuildTurn(Lane a, Lane b)
+    {
+        var p0 = a.Path.End;
+        var p3 = b.Path.Start;
+        var d0 = Flat(a.Path.DirectionAt(a.Length));
+        var d3 = Flat(b.Path.DirectionAt(0));
+        var kind = a.Ref.EdgeId == b.Ref.EdgeId ? TurnKind.UTurn : ClassifyTurn(d0, d3);
+        var pts = new List<Vector3>();
+        if (kind == TurnKind.UTurn && a.Ref.EdgeId == b.Ref.EdgeId)
+        {
+            // Loop round the node on a circle: out to the right a little, over the top, back on the far side.
+            var centre = _nodes[a.EndNode].Position;
+            centre.Y = p0.Y;
+            var right = Polyline.RightOf(d0);
+            Vector3 OnCircle(float deg)
+            {
+                float rad = deg * MathF.PI / 180f;
+                return centre + right * (UTurnRadius * MathF.Cos(rad)) + d0 * (UTurnRadius * MathF.Sin(rad));
+            }
+            Vector3 Tangent(float deg)
+            {
+                float rad = deg * MathF.PI / 180f;
+                return -right * MathF.Sin(rad) + d0 * MathF.Cos(rad);
+            }
+            const float entry = -30f, exit = 210f;
+            AddBezier(pts, p0, d0, OnCircle(entry), Tangent(entry), 6);
+            for (float deg = entry + 15f; deg < exit - 1f; deg += 15f) pts.Add(OnCircle(deg));
+            AddBezier(pts, OnCircle(exit), Tangent(exit), p3, d3, 6);
+        }
+        else
+        {
+            AddBezier(pts, p0, d0, p3, d3, 10);
+        }
+        if (Vector3.DistanceSquared(pts[0], pts[^1]) < 1e-6f && pts.Count == 2) pts[^1] += d3 * 1e-3f;
+        var arr = pts.ToArray();
+        return new TurnPath(a.Ref, b.Ref, a.EndNode, new Polyline(arr), kind, MinRadius(arr));
+    }
+
+    /// <summary>Appends a cubic Bezier leaving p0 along d0 and arriving at p3 along d3 (skipping a repeated first point).</summary>
+    private static void AddBezier(List<Vector3> pts, Vector3 p0, Vector3 d0, Vector3 p3, Vector3 d3, int samples)
+    {
+        float handle = Vector3.Distance(p0, p3) * 0.4f;
+        var p1 = p0 + d0 * handle;
+        var p2 = p3 - d3 * handle;
+        for (int i = 0; i <= samples; i++)
+        {
+            float t = i / (float)samples, u = 1 - t;
+            var p = u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3;
+            if (pts.Count > 0 && Vector3.DistanceSquared(pts[^1], p) < 1e-8f) continue;
+            pts.Add(p);
+        }
+        if (pts.Count == 1) pts.Add(p0 + d0 * 1e-3f);
+    }
+
+    private static float MinRadius(Vector3[] pts)
+    {
+        float min = 1000f;
+        for (int i = 1; i < pts.Length - 1; i++)
+        {
+            var a = pts[i - 1]; var b = pts[i]; var c = pts[i + 1];
+            float ab = Polyline.HorizontalDistance(a, b), bc = Polyline.HorizontalDistance(b, c), ca = Polyline.HorizontalDistance(c, a);
+            float area2 = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X));
+            if (area2 < 1e-6f) continue;
+            min = MathF.Min(min, ab * bc * ca / (2f * area2));
+        }
+        return min;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return Polyline.SafeNormalize(v, Vector3.UnitZ);
+    }
+}

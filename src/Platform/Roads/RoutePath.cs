@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Platform.Roads;
+
+/// <summary>
+/// A route along the roads: a polyline from the road point nearest the start to the road point
+/// nearest the destination, its length in metres, and the nodes it passes. The object is reused
+/// by planners and trackers: read it, don't keep references to its lists.
+/// </summary>
+public sealed class RoutePath
+{
+    internal readonly List<Vector3> PointList = new();
+    internal readonly List<int> NodeList = new();
+
+    public IReadOnlyList<Vector3> Points => PointList;
+    /// <summary>Nodes passed, in order (empty when start and destination lie on the same stretch of road).</summary>
+    public IReadOnlyList<int> Nodes => NodeList;
+    public float Length { get; internal set; }
+    public RoadPoint Start { get; internal set; }
+    public RoadPoint End { get; internal set; }
+    public bool IsValid { get; internal set; }
+
+    internal void Clear()
+    {
+        PointList.Clear();
+        NodeList.Clear();
+        Length = 0;
+        IsValid = false;
+        Start = RoadPoint.None;
+        End = RoadPoint.None;
+    }
+
+    public void CopyFrom(RoutePath other)
+    {
+        PointList.Clear(); PointList.AddRange(other.PointList);
+        NodeList.Clear(); NodeList.AddRange(other.NodeList);
+        Length = other.Length;
+        Start = other.Start;
+        End = other.End;
+        IsValid = other.IsValid;
+    }
+
+    /// <summary>Length of the polyline itself (equal to <see cref="Length"/> up to rounding).</summary>
+    public float PolylineLength()
+    {
+        float sum = 0;
+        for (int i = 1; i < PointList.Count; i++) sum += Vector3.Distance(PointList[i - 1], PointList[i]);
+        return sum;
+    }
+}

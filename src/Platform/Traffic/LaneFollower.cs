@@ -1,0 +1,208 @@
+using System.Numerics;
+using Platform.Roads;
+
+namespace Platform.Traffic;
+
+/// <summary>
+/// Drives one car along the lanes: keeps track of the lane (or the turn through an intersection)
+/// the car is on, chooses the next lane before each node, and each frame returns a point to steer
+/// at and a speed that respects the lane's limit, turns, the car ahead and red lights. It has no
+/// physics of its own: the caller moves the car and passes its pose back in.
+/// </summary>
+public sealed class LaneFollower
+{
+    private readonly RoadGraph _graph;
+    private readonly ITurnChooser _chooser;
+    private Lane _lane;
+    private TurnPath? _turn;          // set while crossing the intersection at the end of _lane's predecessor
+    private LaneRef? _next;
+    private TurnPath? _nextTurn;
+    private float _distance;          // along the current piece (the turn while in one, else the lane)
+    private bool _committedThroughSignal;
+
+    public LaneFollower(RoadGraph graph, ITurnChooser chooser, LaneRef lane, float distance = 0f, LaneFollowerSettings? settings = null)
+    {
+        _graph = graph;
+        _chooser = chooser;
+        Settings = settings ?? LaneFollowerSettings.Default;
+        _lane = graph.GetLane(lane);
+        _distance = Math.Clamp(distance, 0, _lane.Length);
+    }
+
+    public LaneFollowerSettings Settings { get; set; }
+    /// <summary>The lane being driven, or during a turn the lane the car is turning into.</summary>
+    public LaneRef CurrentLane => _lane.Ref;
+    public bool InIntersection => _turn != null;
+    public LaneRef? NextLane => _next;
+    /// <summary>Distance along the current lane (0 while still in the turn leading onto it).</summary>
+    public float DistanceOnLane => _turn != null ? 0 : _distance;
+    /// <summary>Count of nodes passed since the car was placed; a stuck car stops counting.</summary>
+    public int NodesPassed { get; private set; }
+
+    /// <summary>Puts the car back on a lane, forgetting its plan.</summary>
+    public void PlaceOn(LaneRef lane, float distance)
+    {
+        _lane = _graph.GetLane(lane);
+        _distance = Math.Clamp(distance, 0, _lane.Length);
+        _turn = null;
+        _next = null;
+        _nextTurn = null;
+        _committedThroughSignal = false;
+    }
+
+    /// <summary>
+    /// Puts the car on the lane that best fits a pose: the road under (or nearest to) the position,
+    /// the direction closest to the heading, the lane the position falls in.
+    /// </summary>
+    public void PlaceNear(Vector3 position, Vector3 heading) => PlaceOn(FindLane(_graph, position, heading, out float d), d);
+
+    /// <summary>The lane and distance along it that best fit a pose.</summary>
+    public static LaneRef FindLane(RoadGraph graph, Vector3 position, Vector3 heading, out float distance)
+    {
+        var rp = graph.NearestRoadPoint(position);
+        if (!rp.IsValid) throw new InvalidOperationException("The road graph has no roads.");
+        var edge = graph.Edge(rp.EdgeId);
+        var fwd = edge.FlatDirectionAt(rp.Distance, LaneDirection.Forward);
+        var dir = fwd.X * heading.X + fwd.Z * heading.Z >= 0 ? LaneDirection.Forward : LaneDirection.Backward;
+        if (edge.LaneCount(dir) == 0) dir = dir == LaneDirection.Forward ? LaneDirection.Backward : LaneDirection.Forward;
+        int index = 0;
+        if (graph.TryGetLaneAt(position, out var under) && under.Lane.EdgeId == edge.Id && under.Lane.Direction == dir)
+            index = under.Lane.Index;
+        var lane = new LaneRef(edge.Id, dir, index);
+        distance = graph.GetLane(lane).Path.Project(position).Distance;
+        return lane;
+    }
+
+    public DriveCommand Update(Vector3 position, Vector3 heading, float speed, in TrafficSurroundings surroundings)
+    {
+        Locate(position);
+        float lookAhead = Math.Clamp(Settings.LookAheadMin + MathF.Max(0, speed) * Settings.LookAheadTime, Settings.LookAheadMin, Settings.LookAheadMax);
+        // Tight turns need a short look-ahead, or the car cuts across the inside of the curve.
+        if (_turn != null) lookAhead = MathF.Min(lookAhead, MathF.Max(3f, 1.2f * _turn.MinRadius));
+        else if (_nextTurn != null && _lane.Length - _distance < lookAhead)
+            lookAhead = MathF.Min(lookAhead, MathF.Max(3f, _lane.Length - _distance + 1.2f * _nextTurn.MinRadius));
+        float brakingRoom = speed * speed / (2 * Settings.ComfortDeceleration);
+        if (_next == null && _lane.Length - DistanceOnLane <= MathF.Max(Settings.DecisionDistance, lookAhead + brakingRoom))
+            ChooseNext();
+
+        var piece = _turn?.Path ?? _lane.Path;
+        var pathPoint = piece.PointAt(_distance);
+        var pathDir = Flat(piece.DirectionAt(_distance));
+        float lateral = Vector3.Dot(position - pathPoint, Polyline.RightOf(pathDir));
+        var target = PointAhead(lookAhead);
+
+        float cruise = Settings.CruiseSpeed ?? _lane.SpeedLimit * Settings.SpeedFactor;
+        float v = cruise;
+        if (_turn != null) v = MathF.Min(v, _turn.SafeSpeed(Settings.LateralAcceleration));
+        float bendRange = cruise * cruise / (2 * Settings.ComfortDeceleration) + 5f;
+        v = MathF.Min(v, _lane.CurveSpeedLimit(DistanceOnLane, bendRange, Settings.LateralAcceleration, Settings.ComfortDeceleration));
+        float toTurn = _turn != null ? _turn.Length - _distance + _lane.Length : _lane.Length - _distance;
+        if (_nextTurn != null)
+            v = MathF.Min(v, ArrivalSpeedLimit(_nextTurn.SafeSpeed(Settings.LateralAcceleration), toTurn));
+
+        bool stopping = false;
+        if (Settings.ObeySignals && surroundings.Signals != null && _turn == null)
+        {
+            float toStop = _lane.Length - _distance - Settings.StopLineMargin;
+            var light = surroundings.Signals.LightFor(_lane.EndNode, _lane.Ref.EdgeId);
+            if (light == SignalLight.Green) _committedThroughSignal = false;
+            else if (!_committedThroughSignal && toStop > -0.5f)
+            {
+                float needed = toStop > 0.01f ? speed * speed / (2 * toStop) : (speed > 0.5f ? float.MaxValue : 0);
+                if (needed > Settings.MaxDeceleration) _committedThroughSignal = true; // too late to stop: clear the junction
+                else
+                {
+                    stopping = true;
+                    v = MathF.Min(v, toStop <= 0.3f ? 0 : ArrivalSpeedLimit(0, toStop - 0.3f));
+                }
+            }
+        }
+
+        if (surroundings.HasLeader) v = MathF.Min(v, FollowingSpeed(surroundings.Gap, surroundings.LeaderSpeed, speed));
+        return new DriveCommand(target, MathF.Max(0, v), pathPoint, pathDir, lateral, _lane.Ref, _turn != null, stopping);
+    }
+
+    /// <summary>Highest speed now that still slows to <paramref name="speedThere"/> within <paramref name="distance"/>.</summary>
+    private float ArrivalSpeedLimit(float speedThere, float distance) =>
+        MathF.Sqrt(speedThere * speedThere + 2 * Settings.ComfortDeceleration * MathF.Max(0, distance));
+
+    private float FollowingSpeed(float gap, float leaderSpeed, float speed)
+    {
+        float free = gap - Settings.MinGap;
+        if (free <= 0) return 0;
+        float safe = Settings.MinGap + MathF.Max(0, speed) * Settings.Headway;
+        float lead = MathF.Max(0, leaderSpeed);
+        if (gap < safe) return lead * free / (safe - Settings.MinGap);
+        return lead + MathF.Sqrt(2 * Settings.ComfortDeceleration * (gap - safe));
+    }
+
+    private void Locate(Vector3 position)
+    {
+        for (int guard = 0; guard < 4; guard++)
+        {
+            var piece = _turn?.Path ?? _lane.Path;
+            var proj = piece.Project(position);
+            _distance = proj.Distance;
+            if (_distance < piece.Length - 0.25f) return;
+            if (!Advance()) return;
+        }
+    }
+
+    /// <summary>Moves to the next piece of the path. False when at the end of a lane with nothing chosen yet and no choice possible.</summary>
+    private bool Advance()
+    {
+        if (_turn != null)
+        {
+            _turn = null; // already on _lane, which the turn led into
+            _distance = 0;
+            NodesPassed++;
+            return true;
+        }
+        if (_next == null) ChooseNext();
+        if (_next == null || _nextTurn == null) return false;
+        _turn = _nextTurn;
+        _lane = _graph.GetLane(_next.Value);
+        _next = null;
+        _nextTurn = null;
+        _distance = 0;
+        _committedThroughSignal = false;
+        return true;
+    }
+
+    private void ChooseNext()
+    {
+        var choice = _chooser.ChooseNext(_graph, _lane);
+        var lane = _graph.GetLane(choice);
+        if (lane.StartNode != _lane.EndNode) return; // a chooser that ignores the node: keep driving this lane
+        _next = choice;
+        _nextTurn = _graph.GetTurn(_lane.Ref, choice);
+    }
+
+    /// <summary>The point a given distance further along the planned path (turn, lane, next turn, next lane).</summary>
+    private Vector3 PointAhead(float ahead)
+    {
+        float rest = ahead;
+        float laneStart = 0;
+        if (_turn != null)
+        {
+            float left = _turn.Length - _distance;
+            if (rest <= left) return _turn.Path.PointAt(_distance + rest);
+            rest -= left;
+        }
+        else laneStart = _distance;
+
+        float onLane = _lane.Length - laneStart;
+        if (rest <= onLane || _nextTurn == null || _next == null) return _lane.Path.PointAt(MathF.Min(_lane.Length, laneStart + rest));
+        rest -= onLane;
+        if (rest <= _nextTurn.Length) return _nextTurn.Path.PointAt(rest);
+        var next = _graph.GetLane(_next.Value);
+        return next.Path.PointAt(MathF.Min(next.Length, rest - _nextTurn.Length));
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        float len = v.Length();
+        return len > 1e-6f ? v / len : Vector3.UnitZ;
+    }
+}

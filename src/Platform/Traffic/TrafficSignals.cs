@@ -1,0 +1,85 @@
+using Platform.Roads;
+
+namespace Platform.Traffic;
+
+public enum SignalLight { Green, Amber, Red }
+
+/// <summary>The light a car sees when it drives towards a node along an edge.</summary>
+public interface ITrafficSignals
+{
+    SignalLight LightFor(int node, int approachEdge);
+}
+
+/// <summary>
+/// Fixed-time signals at chosen nodes. Roads meeting a node are split into two groups by their
+/// axis (roughly north-south and east-west); the groups take turns: green, amber, a short all-red.
+/// Each node starts at its own point in the cycle so the town does not switch in step.
+/// </summary>
+public sealed class TrafficSignalController : ITrafficSignals
+{
+    private readonly RoadGraph _graph;
+    private readonly Dictionary<int, float> _offsetByNode = new();
+    private readonly Dictionary<(int Node, int Edge), int> _groupOf = new();
+
+    public TrafficSignalController(RoadGraph graph, IEnumerable<int> signalNodes,
+        float greenSeconds = 12f, float amberSeconds = 3f, float allRedSeconds = 1.5f)
+    {
+        _graph = graph;
+        GreenSeconds = Math.Max(1f, greenSeconds);
+        AmberSeconds = Math.Max(0f, amberSeconds);
+        AllRedSeconds = Math.Max(0f, allRedSeconds);
+        foreach (int node in signalNodes)
+        {
+            if ((uint)node >= (uint)graph.Nodes.Count || _offsetByNode.ContainsKey(node)) continue;
+            _offsetByNode[node] = (node * 7.31f) % CycleSeconds;
+            AssignGroups(node);
+        }
+    }
+
+    public float GreenSeconds { get; }
+    public float AmberSeconds { get; }
+    public float AllRedSeconds { get; }
+    public float CycleSeconds => 2 * (GreenSeconds + AmberSeconds + AllRedSeconds);
+    /// <summary>Seconds the signals have run; advance it with <see cref="Update"/>.</summary>
+    public float Time { get; private set; }
+    public IEnumerable<int> SignalNodes => _offsetByNode.Keys;
+
+    public void Update(float deltaSeconds)
+    {
+        if (deltaSeconds > 0) Time = (Time + deltaSeconds) % (CycleSeconds * 1000f);
+    }
+
+    public bool HasSignal(int node) => _offsetByNode.ContainsKey(node);
+
+    /// <summary>0 or 1: which half of the cycle an approach belongs to (0 when the node has no signal).</summary>
+    public int GroupOf(int node, int approachEdge) => _groupOf.TryGetValue((node, approachEdge), out int g) ? g : 0;
+
+    public SignalLight LightFor(int node, int approachEdge)
+    {
+        if (!_offsetByNode.TryGetValue(node, out float offset)) return SignalLight.Green;
+        float half = GreenSeconds + AmberSeconds + AllRedSeconds;
+        float t = (Time + offset) % CycleSeconds;
+        int activeGroup = t < half ? 0 : 1;
+        float inPhase = t < half ? t : t - half;
+        if (GroupOf(node, approachEdge) != activeGroup) return SignalLight.Red;
+        if (inPhase < GreenSeconds) return SignalLight.Green;
+        if (inPhase < GreenSeconds + AmberSeconds) return SignalLight.Amber;
+        return SignalLight.Red;
+    }
+
+    private void AssignGroups(int node)
+    {
+        var n = _graph.Node(node);
+        if (n.Degree == 0) return;
+        var axis = _graph.Edge(n.Edges[0]).FlatDirectionAt(0, LaneDirection.Forward);
+        foreach (int e in n.Edges)
+        {
+            var edge = _graph.Edge(e);
+            var leaving = edge.From == node
+                ? edge.FlatDirectionAt(0, LaneDirection.Forward)
+                : edge.FlatDirectionAt(edge.Length, LaneDirection.Backward);
+            float dot = MathF.Abs(leaving.X * axis.X + leaving.Z * axis.Z);
+            _groupOf[(node, e)] = dot >= 0.7071f ? 0 : 1;
+        }
+    }
+}
