@@ -1,3 +1,4 @@
+using Content.Services;
 using Engine;
 
 namespace Content;
@@ -7,6 +8,8 @@ public static class BootScene
 {
     public static void Build(Scene scene)
     {
+        ServiceBootstrap.Start();
+        ServiceBootstrap.AddSceneServices();
         var obj = new SceneObject("Boot");
         obj.AddComponent<Heartbeat>();
     }

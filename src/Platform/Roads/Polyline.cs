@@ -106,7 +106,10 @@ public sealed class Polyline
             var prev = _points[i - 1]; var v = _points[i]; var next = _points[i + 1];
             var dIn = SafeNormalize(v - prev, Vector3.UnitZ);
             var dOut = SafeNormalize(next - v, dIn);
-            float cos = Vector3.Dot(dIn, dOut);
+            // Only bends seen from above count; changes of slope (a bridge's ramps) stay as given.
+            var fIn = SafeNormalize(dIn with { Y = 0 }, Vector3.UnitZ);
+            var fOut = SafeNormalize(dOut with { Y = 0 }, fIn);
+            float cos = Vector3.Dot(fIn, fOut);
             if (cos > 0.995f) { pts.Add(v); continue; } // under about 6 degrees: leave it
             // Use at most half of each neighbouring segment so consecutive corners never overlap.
             float cut = MathF.Min(maxCut, 0.5f * MathF.Min(Vector3.Distance(prev, v), Vector3.Distance(v, next)));

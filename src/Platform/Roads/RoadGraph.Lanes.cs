@@ -21,24 +21,44 @@ public sealed partial class RoadGraph
 
     /// <summary>
     /// Radius of the intersection area around a node: lanes stop at it and turn paths cross it.
-    /// Dead ends have none.
+    /// It reaches as far as the carriageways of any two of the node's roads overlap (further for
+    /// roads meeting at a sharp angle), plus the kerb's corner radius. Dead ends have none.
     /// </summary>
     public float IntersectionRadius(int node)
     {
         if (_nodeRadius == null)
         {
             _nodeRadius = new float[_nodes.Count];
-            for (int i = 0; i < _nodes.Count; i++)
-            {
-                var n = _nodes[i];
-                if (n.Degree < 2) continue;
-                float half = 0;
-                foreach (int e in n.EdgeList) half = MathF.Max(half, _edges[e].HalfWidth);
-                _nodeRadius[i] = half + IntersectionCornerRadius;
-            }
+            for (int i = 0; i < _nodes.Count; i++) _nodeRadius[i] = ComputeIntersectionRadius(i);
         }
         return _nodeRadius[node];
     }
+
+    private float ComputeIntersectionRadius(int node)
+    {
+        var n = _nodes[node];
+        if (n.Degree < 2) return 0;
+        float reach = 0;
+        foreach (int e in n.EdgeList) reach = MathF.Max(reach, _edges[e].HalfWidth);
+        for (int a = 0; a < n.EdgeList.Count; a++)
+        for (int b = 0; b < n.EdgeList.Count; b++)
+        {
+            if (a == b) continue;
+            var ea = _edges[n.EdgeList[a]];
+            var eb = _edges[n.EdgeList[b]];
+            var da = Leaving(ea, node);
+            var db = Leaving(eb, node);
+            float cos = Math.Clamp(da.X * db.X + da.Z * db.Z, -1f, 1f);
+            if (cos < -0.866f) continue; // nearly straight on: the roads do not cut into each other
+            float sin = MathF.Max(MathF.Sqrt(1 - cos * cos), 0.26f); // sharper than 15 degrees counts as 15
+            // Along road a, where road b's kerb crosses road a's kerb on the side facing b.
+            reach = MathF.Max(reach, (eb.HalfWidth + ea.HalfWidth * MathF.Max(0, cos)) / sin);
+        }
+        return MathF.Min(reach, 40f) + IntersectionCornerRadius;
+    }
+
+    private static Vector3 Leaving(RoadEdge edge, int node) =>
+        edge.From == node ? edge.FlatDirectionAt(0, LaneDirection.Forward) : edge.FlatDirectionAt(edge.Length, LaneDirection.Backward);
 
     /// <summary>
     /// Radius of the paved disc around a node that belongs to the road surface: the intersection

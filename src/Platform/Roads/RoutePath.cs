@@ -30,16 +30,6 @@ public sealed class RoutePath
         End = RoadPoint.None;
     }
 
-    public void CopyFrom(RoutePath other)
-    {
-        PointList.Clear(); PointList.AddRange(other.PointList);
-        NodeList.Clear(); NodeList.AddRange(other.NodeList);
-        Length = other.Length;
-        Start = other.Start;
-        End = other.End;
-        IsValid = other.IsValid;
-    }
-
     /// <summary>Length of the polyline itself (equal to <see cref="Length"/> up to rounding).</summary>
     public float PolylineLength()
     {

@@ -19,6 +19,8 @@ public sealed class LaneFollower
     private TurnPath? _nextTurn;
     private float _distance;          // along the current piece (the turn while in one, else the lane)
     private bool _committedThroughSignal;
+    private float _heldFor;           // seconds stopped behind another car while the way is open
+    private float _ignoreLeaderFor;   // seconds left of edging past it
 
     public LaneFollower(RoadGraph graph, ITurnChooser chooser, LaneRef lane, float distance = 0f, LaneFollowerSettings? settings = null)
     {
@@ -73,14 +75,15 @@ public sealed class LaneFollower
         return lane;
     }
 
-    public DriveCommand Update(Vector3 position, Vector3 heading, float speed, in TrafficSurroundings surroundings)
+    /// <summary>
+    /// The command for this frame. Pass <paramref name="deltaSeconds"/> so that a car held up by
+    /// the car ahead for longer than <see cref="LaneFollowerSettings.LeaderPatience"/> edges on
+    /// past it (a knot of cars blocking each other in a junction clears itself).
+    /// </summary>
+    public DriveCommand Update(Vector3 position, Vector3 heading, float speed, in TrafficSurroundings surroundings, float deltaSeconds = 0f)
     {
         Locate(position);
-        float lookAhead = Math.Clamp(Settings.LookAheadMin + MathF.Max(0, speed) * Settings.LookAheadTime, Settings.LookAheadMin, Settings.LookAheadMax);
-        // Tight turns need a short look-ahead, or the car cuts across the inside of the curve.
-        if (_turn != null) lookAhead = MathF.Min(lookAhead, MathF.Max(3f, 1.2f * _turn.MinRadius));
-        else if (_nextTurn != null && _lane.Length - _distance < lookAhead)
-            lookAhead = MathF.Min(lookAhead, MathF.Max(3f, _lane.Length - _distance + 1.2f * _nextTurn.MinRadius));
+        float lookAhead = LookAhead(speed);
         float brakingRoom = speed * speed / (2 * Settings.ComfortDeceleration);
         if (_next == null && _lane.Length - DistanceOnLane <= MathF.Max(Settings.DecisionDistance, lookAhead + brakingRoom))
             ChooseNext();
@@ -91,6 +94,57 @@ public sealed class LaneFollower
         float lateral = Vector3.Dot(position - pathPoint, Polyline.RightOf(pathDir));
         var target = PointAhead(lookAhead);
 
+        float v = PathSpeedLimit();
+        bool stopping = false;
+        if (Settings.ObeySignals && surroundings.Signals != null && _turn == null)
+            v = MathF.Min(v, SignalSpeedLimit(surroundings.Signals, speed, out stopping));
+        if (IgnoringLeader(deltaSeconds)) v = MathF.Min(v, 2f); // creep past whatever blocks the way
+        else if (surroundings.HasLeader)
+        {
+            float follow = FollowingSpeed(surroundings.Gap, surroundings.LeaderSpeed, speed);
+            // A queue at a light is not a blockage: only count the wait while the way is open.
+            bool queueAtLight = _turn == null && surroundings.Signals != null && Settings.ObeySignals &&
+                                surroundings.Signals.LightFor(_lane.EndNode, _lane.Ref.EdgeId) != SignalLight.Green;
+            if (follow < v)
+            {
+                v = follow;
+                if (!queueAtLight) NoteHeldUp(speed, deltaSeconds);
+            }
+            else _heldFor = 0;
+        }
+        else _heldFor = 0;
+        return new DriveCommand(target, MathF.Max(0, v), pathPoint, pathDir, lateral, _lane.Ref, _turn != null, stopping);
+    }
+
+    private bool IgnoringLeader(float dt)
+    {
+        if (_ignoreLeaderFor <= 0) return false;
+        _ignoreLeaderFor -= dt;
+        return true;
+    }
+
+    private void NoteHeldUp(float speed, float dt)
+    {
+        if (speed > 0.5f) { _heldFor = 0; return; }
+        _heldFor += dt;
+        if (_heldFor < Settings.LeaderPatience) return;
+        _heldFor = 0;
+        _ignoreLeaderFor = 4f;
+    }
+
+    private float LookAhead(float speed)
+    {
+        float lookAhead = Math.Clamp(Settings.LookAheadMin + MathF.Max(0, speed) * Settings.LookAheadTime, Settings.LookAheadMin, Settings.LookAheadMax);
+        // Tight turns need a short look-ahead, or the car cuts across the inside of the curve.
+        if (_turn != null) return MathF.Min(lookAhead, MathF.Max(3f, 1.2f * _turn.MinRadius));
+        if (_nextTurn != null && _lane.Length - _distance < lookAhead)
+            return MathF.Min(lookAhead, MathF.Max(3f, _lane.Length - _distance + 1.2f * _nextTurn.MinRadius));
+        return lookAhead;
+    }
+
+    /// <summary>The lane's limit (or the cruise speed), lowered for bends ahead and for the coming turn.</summary>
+    private float PathSpeedLimit()
+    {
         float cruise = Settings.CruiseSpeed ?? _lane.SpeedLimit * Settings.SpeedFactor;
         float v = cruise;
         if (_turn != null) v = MathF.Min(v, _turn.SafeSpeed(Settings.LateralAcceleration));
@@ -99,27 +153,25 @@ public sealed class LaneFollower
         float toTurn = _turn != null ? _turn.Length - _distance + _lane.Length : _lane.Length - _distance;
         if (_nextTurn != null)
             v = MathF.Min(v, ArrivalSpeedLimit(_nextTurn.SafeSpeed(Settings.LateralAcceleration), toTurn));
+        return v;
+    }
 
-        bool stopping = false;
-        if (Settings.ObeySignals && surroundings.Signals != null && _turn == null)
+    /// <summary>Speed that stops the car at the stop line while its light is not green, unless it is too late to stop.</summary>
+    private float SignalSpeedLimit(ITrafficSignals signals, float speed, out bool stopping)
+    {
+        stopping = false;
+        float toStop = _lane.Length - _distance - Settings.StopLineMargin;
+        var light = signals.LightFor(_lane.EndNode, _lane.Ref.EdgeId);
+        if (light == SignalLight.Green) { _committedThroughSignal = false; return float.PositiveInfinity; }
+        if (_committedThroughSignal || toStop <= -0.5f) return float.PositiveInfinity;
+        float needed = toStop > 0.01f ? speed * speed / (2 * toStop) : (speed > 0.5f ? float.MaxValue : 0);
+        if (needed > Settings.MaxDeceleration)
         {
-            float toStop = _lane.Length - _distance - Settings.StopLineMargin;
-            var light = surroundings.Signals.LightFor(_lane.EndNode, _lane.Ref.EdgeId);
-            if (light == SignalLight.Green) _committedThroughSignal = false;
-            else if (!_committedThroughSignal && toStop > -0.5f)
-            {
-                float needed = toStop > 0.01f ? speed * speed / (2 * toStop) : (speed > 0.5f ? float.MaxValue : 0);
-                if (needed > Settings.MaxDeceleration) _committedThroughSignal = true; // too late to stop: clear the junction
-                else
-                {
-                    stopping = true;
-                    v = MathF.Min(v, toStop <= 0.3f ? 0 : ArrivalSpeedLimit(0, toStop - 0.3f));
-                }
-            }
+            _committedThroughSignal = true; // too late to stop: clear the junction
+            return float.PositiveInfinity;
         }
-
-        if (surroundings.HasLeader) v = MathF.Min(v, FollowingSpeed(surroundings.Gap, surroundings.LeaderSpeed, speed));
-        return new DriveCommand(target, MathF.Max(0, v), pathPoint, pathDir, lateral, _lane.Ref, _turn != null, stopping);
+        stopping = true;
+        return toStop <= 0.3f ? 0 : ArrivalSpeedLimit(0, toStop - 0.3f);
     }
 
     /// <summary>Highest speed now that still slows to <paramref name="speedThere"/> within <paramref name="distance"/>.</summary>

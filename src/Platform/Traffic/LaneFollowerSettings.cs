@@ -24,6 +24,8 @@ public sealed record LaneFollowerSettings
     /// <summary>The next lane is chosen once this close to the end of the current one.</summary>
     public float DecisionDistance { get; init; } = 35f;
     public bool ObeySignals { get; init; } = true;
+    /// <summary>Seconds stopped behind another car (not at a light) before edging past it for a moment.</summary>
+    public float LeaderPatience { get; init; } = 8f;
 
     public static LaneFollowerSettings Default { get; } = new();
 }

@@ -74,8 +74,9 @@ public sealed class TrafficSpawnPlanner
         _kept.Clear();
 
         float removeSq = s.RemoveDistance * s.RemoveDistance;
-        foreach (var car in existing)
+        for (int i = 0; i < existing.Count; i++)
         {
+            var car = existing[i];
             float dSq = FlatDistanceSq(car.Position, playerPosition);
             if (dSq > removeSq) _plan.RemoveList.Add(car.Id);
             else _kept.Add((dSq, car.Id));
@@ -87,8 +88,8 @@ public sealed class TrafficSpawnPlanner
             for (int i = 0; i < surplus; i++) _plan.RemoveList.Add(_kept[i].Id);
             _kept.RemoveRange(0, surplus);
         }
-        foreach (var car in existing)
-            if (!_plan.RemoveList.Contains(car.Id)) _occupied.Add(car.Position);
+        for (int i = 0; i < existing.Count; i++)
+            if (!_plan.RemoveList.Contains(existing[i].Id)) _occupied.Add(existing[i].Position);
 
         int wanted = Math.Min(s.TargetCars - _kept.Count, s.MaxSpawnsPerPlan);
         if (wanted > 0) AddSpawns(playerPosition, playerHeading, wanted);

@@ -104,7 +104,7 @@ public class RouteTrackerTests
         Assert.False(tracker.HasRoute);
         Assert.Equal(0, tracker.Length);
         Assert.Empty(tracker.Points);
-        Assert.Single(host.LogCapture.Texts, t => t.Contains("No road route"));
+        Assert.Single(host.LogCapture!.Texts, t => t.Contains("No road route"));
     }
 
     private static Vector3 PointAlong(IReadOnlyList<Vector3> pts, float distance)

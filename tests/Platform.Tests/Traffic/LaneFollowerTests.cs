@@ -32,7 +32,7 @@ public class LaneFollowerTests
             if (TrafficGap.FindLeader(bodies[i], bodies, i, out float gap, out float leaderSpeed))
                 around = around.WithLeader(gap, leaderSpeed);
             var c = cars[i];
-            c.Last = c.Follower.Update(c.Motion.Position, c.Motion.Heading, c.Motion.Speed, around);
+            c.Last = c.Follower.Update(c.Motion.Position, c.Motion.Heading, c.Motion.Speed, around, Dt);
             c.Motion.Step(c.Last, Dt);
         }
     }
@@ -169,6 +169,31 @@ public class LaneFollowerTests
         }
         Assert.True(car.Motion.Speed < 0.1f);
         Assert.InRange(minGap, settings.MinGap - 1f, settings.MinGap + 2f);
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // a car stuck in the way: edge past it after a while
+    [InlineData(true, false)]  // the queue at a red light: wait
+    public void A_car_held_up_edges_past_only_when_the_way_is_open(bool redLight, bool expectPast)
+    {
+        var g = RoadFixtures.Grid(3, 1, 150f);
+        var lane = new LaneRef(0, LaneDirection.Forward, 0);
+        var path = g.GetLane(lane).Path;
+        var blocker = new KinematicCarMotion(path.PointAt(path.Length - 2), path.DirectionAt(path.Length - 2));
+        var car = Place(g, lane, 60, 7);
+        ITrafficSignals light = new FixedLight(redLight ? SignalLight.Red : SignalLight.Green);
+        float passed = 0;
+        for (float t = 0; t < 30; t += Dt)
+        {
+            var bodies = new[] { car.Motion.AsBody(), blocker.AsBody() };
+            var around = TrafficSurroundings.WithSignals(light);
+            if (TrafficGap.FindLeader(bodies[0], bodies, 0, out float gap, out float speed)) around = around.WithLeader(gap, speed);
+            car.Last = car.Follower.Update(car.Motion.Position, car.Motion.Heading, car.Motion.Speed, around, Dt);
+            Assert.True(car.Last.TargetSpeed <= 14f);
+            car.Motion.Step(car.Last, Dt);
+            passed = MathF.Max(passed, Vector3.Dot(car.Motion.Position - blocker.Position, blocker.Heading));
+        }
+        Assert.Equal(expectPast, passed > 0);
     }
 
     [Fact]
