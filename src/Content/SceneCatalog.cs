@@ -10,6 +10,7 @@ public static class SceneCatalog
         var registry = new SceneRegistry();
         registry.Register("Boot", BootScene.Build);
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        registry.Register(DriveTestScene.Name, DriveTestScene.Build);
         return registry;
     }
 

@@ -30,7 +30,7 @@ public sealed class WindowHost : IDisposable
         var why = DisplayProbe.WhyNoWindow();
         if (why != null) throw new WindowUnavailableException(why);
 
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = options.Antialiasing ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);

@@ -14,6 +14,8 @@ public sealed class WindowOptions
     public double? RunSeconds { get; init; }
     /// <summary>Write a PNG of the window here at <see cref="RunSeconds"/> (1 s when not given), then close.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Smooth edges with 4x multisampling. Software renderers pay about twice the frame time for it.</summary>
+    public bool Antialiasing { get; init; } = true;
     /// <summary>Pass raylib's information lines to the log too.</summary>
     public bool VerboseGraphicsLog { get; init; }
 }

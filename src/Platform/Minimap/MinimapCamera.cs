@@ -19,16 +19,19 @@ public sealed class MinimapCamera : Component
     /// <summary>Half the shown area's height in metres.</summary>
     public float ViewRadius { get; set; } = 70f;
     public bool RotateWithTarget { get; set; } = true;
-    public int TextureSize { get; set; } = 512;
+    public int TextureSize { get; set; } = 384;
+    /// <summary>Draw the map every this many frames (the texture keeps the last picture between): the map need not move at the full frame rate.</summary>
+    public int RefreshEvery { get; set; } = 2;
     public Color Background { get; set; } = Color.FromHex("#14285A");
 
-    public Texture? Texture { get; private set; }
+    private Texture? _texture;
+
+    /// <summary>The picture the camera draws into; made on first use, so a scene can hand it to the display while it builds.</summary>
+    public Texture Texture => _texture ??= Texture.CreateRenderTarget(Math.Clamp(TextureSize, 64, 2048), Math.Clamp(TextureSize, 64, 2048), "minimap");
     public Camera? Camera => _camera;
 
     protected override void Awake()
     {
-        int size = Math.Clamp(TextureSize, 64, 2048);
-        Texture = Texture.CreateRenderTarget(size, size, "minimap");
         _camera = GetComponent<Camera>() ?? SceneObject.AddComponent<Camera>();
         _camera.Projection = CameraProjection.Orthographic;
         _camera.TargetTexture = Texture;
@@ -49,6 +52,7 @@ public sealed class MinimapCamera : Component
     protected override void LateUpdate()
     {
         Apply();
+        if (_camera != null) _camera.Enabled = RefreshEvery <= 1 || Time.FrameCount % RefreshEvery == 0;
         var target = Target ?? Transform.Parent;
         if (target == null || !target.SceneObject.IsAlive()) return;
         var p = target.Position;
