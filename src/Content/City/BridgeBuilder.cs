@@ -40,6 +40,10 @@ internal static class BridgeBuilder
                 var slabCentre = mid - up * 0.45f;
                 if (mid.Y > 0.05f) w.Box(slabCentre, slabSize, rot, Deck, Deck, bottom: true);
                 Solid(parent, "Bridge Deck", slabCentre, slabSize, rot);
+                // No parapets over the junctions at the bridge's ends, where other roads cross.
+                bool nearEnd = Polyline.HorizontalDistance(mid, layout.Graph.Node(edge.From).Position) < layout.Graph.PavedRadius(edge.From) + 2f
+                    || Polyline.HorizontalDistance(mid, layout.Graph.Node(edge.To).Position) < layout.Graph.PavedRadius(edge.To) + 2f;
+                if (nearEnd) continue;
                 foreach (float side in new[] { -1f, 1f })
                 {
                     var wallCentre = mid + right * (side * (half + 0.2f)) + up * 0.45f;

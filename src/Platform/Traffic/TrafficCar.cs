@@ -27,6 +27,8 @@ public sealed class TrafficCar : Component
     public LaneFollower? Follower => _follower;
     public ArcadeCar? Car => _car;
     public bool IsWrecked { get; private set; }
+    /// <summary>Name of what it crashed into (for the log and tests).</summary>
+    public string? WreckedBy { get; private set; }
     /// <summary>Seconds it has been held up without moving although it wants to drive.</summary>
     public float StuckSeconds => _stuckFor;
     /// <summary>The last command from the lane follower.</summary>
@@ -40,6 +42,35 @@ public sealed class TrafficCar : Component
     {
         _follower = new LaneFollower(graph, new RandomTurnChooser(seed), lane, distance, settings);
     }
+
+    private int _claimNode = -1, _approachEdge = -1, _approachLane;
+    private float _claimSince = float.PositiveInfinity;
+
+    /// <summary>The junction this car is at or crossing and since when, for the right of way; false when none.</summary>
+    internal bool TryClaim(RoadGraph graph, float now, float claimDistance, out int node, out JunctionGuard.Claim claim)
+    {
+        node = -1;
+        claim = default;
+        if (IsWrecked || _follower == null) { _claimNode = -1; return false; }
+        var lane = graph.GetLane(_follower.CurrentLane);
+        bool inside = _follower.InIntersection;
+        if (inside) node = lane.StartNode;
+        else
+        {
+            _approachEdge = lane.Ref.EdgeId;
+            _approachLane = lane.Ref.Index;
+            float toEnd = lane.Length - _follower.DistanceOnLane;
+            if (toEnd <= claimDistance) node = lane.EndNode;
+        }
+        if (node < 0) { _claimNode = -1; _claimSince = float.PositiveInfinity; return false; }
+        if (node != _claimNode) { _claimNode = node; _claimSince = now; }
+        claim = new JunctionGuard.Claim(Id, _approachEdge, _approachLane, _claimSince, inside);
+        return true;
+    }
+
+    /// <summary>Since when this car claims the junction it drives towards (+infinity for none).</summary>
+    public float ClaimSince => _claimNode >= 0 ? _claimSince : float.PositiveInfinity;
+    internal int ApproachLane => _approachLane;
 
     internal TrafficBody Body
     {
@@ -80,8 +111,13 @@ public sealed class TrafficCar : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (IsWrecked) return;
-        float speed = collision.RelativeVelocity.Length();
+        // The knock across the contact: a car scraping along a kerb or the ground is no crash.
+        float speed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
         bool otherCar = collision.Rigidbody != null && !collision.Rigidbody.IsKinematic;
-        if (speed >= (otherCar ? WreckSpeed : CrashSpeed)) Wreck();
+        if (speed >= (otherCar ? WreckSpeed : CrashSpeed))
+        {
+            WreckedBy = collision.SceneObject.Name;
+            Wreck();
+        }
     }
 }

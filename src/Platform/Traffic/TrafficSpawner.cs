@@ -25,6 +25,8 @@ public sealed class TrafficSpawner : Component
     private float _sincePlan = float.PositiveInfinity;
     private int _nextId = 1;
     private int _spawned;
+    private readonly JunctionGuard _guard = new();
+    private float _clock;
 
     public RoadGraph? Graph { get; set; }
     public ITrafficSignals? Signals { get; set; }
@@ -127,11 +129,25 @@ public sealed class TrafficSpawner : Component
         }
         var span = new ReadOnlySpan<TrafficBody>(_bodies, 0, k);
         float dt = Time.DeltaTime;
+        _clock += dt;
+        _guard.Inner = Signals;
+        _guard.Clear();
+        foreach (var c in _cars)
+        {
+            if (!c.IsAlive()) continue;
+            float speed = c.Car?.Speed ?? 0;
+            // Claim early enough that the others can still stop comfortably.
+            float claimDistance = 6f + speed * speed / (2 * 3f);
+            if (c.TryClaim(Graph!, _clock, claimDistance, out int node, out var claim)) _guard.Add(node, claim);
+        }
         for (int i = 0; i < _cars.Count; i++)
         {
             var c = _cars[i];
             if (!c.IsAlive() || c.IsWrecked) continue;
-            var surroundings = TrafficSurroundings.WithSignals(Signals);
+            _guard.Asking = c.Id;
+            _guard.AskingSince = c.ClaimSince;
+            _guard.AskingLane = c.ApproachLane;
+            var surroundings = TrafficSurroundings.WithSignals(_guard);
             if (TrafficGap.FindLeader(span[i], span, i, out float gap, out float leaderSpeed))
                 surroundings = surroundings.WithLeader(gap, leaderSpeed);
             c.Drive(surroundings, dt);

@@ -30,7 +30,9 @@ public static class CarAutopilot
             // Standing: no pedal, the holding brake keeps it there.
         }
         else if (error > 0) gas = Math.Clamp(error / 2.5f + 0.15f, 0, 1);
-        else if (error < -1.0f) brake = Math.Clamp(-error / 4f, 0, 1);
+        else if (error < -0.5f) brake = Math.Clamp(-error / 1.5f, 0, 1);
+        // Told to stop (a stop line, the car ahead): brake firmly, the speed profile leaves no slack.
+        if (wanted < 0.5f && forwardSpeed > 0.8f) brake = MathF.Max(brake, 0.7f);
         return new CarControls(steer, gas, brake);
     }
 }
