@@ -55,7 +55,7 @@ int Window()
     {
         host = new WindowHost(
             new RuntimeOptions { DataPath = data, Scenes = SceneCatalog.CreateRegistry(), LogFileName = null },
-            new WindowOptions { Title = "DriveBench", Width = Arg("--width", 1280), Height = Arg("--height", 720), TargetFrameRate = 0, RunSeconds = WarmUp + seconds, Resizable = false, Antialiasing = !args.Contains("--no-msaa") });
+            new WindowOptions { Title = "DriveBench", Width = Arg("--width", 1280), Height = Arg("--height", 720), TargetFrameRate = 0, RunSeconds = WarmUp + seconds, Resizable = false, Antialiasing = args.Contains("--msaa") ? Antialiasing.On : Antialiasing.Auto });
     }
     catch (WindowUnavailableException e)
     {
@@ -79,7 +79,7 @@ int Window()
         host.Run(DriveTestScene.Name);
         var st = host.Stats;
         var p = DriveTestScene.Last!;
-        Console.WriteLine($"DriveBench (window {Screen.Width}x{Screen.Height}{(args.Contains("--no-msaa") ? ", no multisampling" : "")}): {p.City.Layout.Spec.Name}, {st.Seconds:0.0} s measured after {WarmUp:0} s warm-up");
+        Console.WriteLine($"DriveBench (window {Screen.Width}x{Screen.Height}{(args.Contains("--msaa") ? ", 4x multisampling" : "")}): {p.City.Layout.Spec.Name}, {st.Seconds:0.0} s measured after {WarmUp:0} s warm-up");
         Console.WriteLine($"  {st.FramesPerSecond:0.0} frames per second ({st.Frames} frames), longest frame {st.LongestFrameSeconds * 1000:0.0} ms");
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, st.Frames);
         Console.WriteLine($"  processor time {cpu:0.0} ms per frame over all threads (the software renderer's included)");

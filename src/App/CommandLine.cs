@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     /// <summary>Frames per second the window aims for; 0 is unlimited.</summary>
     public int Fps { get; private set; } = 60;
+    public Engine.Antialiasing Msaa { get; private set; } = Engine.Antialiasing.Auto;
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -35,6 +36,8 @@ public sealed class CommandLine
           --height H          window height in pixels (default 720)
           --fullscreen        start full screen (F11 switches at any time)
           --fps N             frames per second to aim for (default 60; 0 = unlimited)
+          --msaa on|off|auto  smooth 3D edges (auto: on with a graphics card, off
+                              with a software renderer such as Xvfb's)
           --screenshot FILE   write a PNG of the window to FILE after --seconds
                               (1 s if not given), then exit
 
@@ -74,6 +77,14 @@ public sealed class CommandLine
                 case "--width": c.Width = Int(320, 16384) ?? c.Width; break;
                 case "--height": c.Height = Int(240, 16384) ?? c.Height; break;
                 case "--fps": c.Fps = Int(0, 1000) ?? c.Fps; break;
+                case "--msaa":
+                    var m = Value();
+                    if (m != null)
+                    {
+                        if (Enum.TryParse<Engine.Antialiasing>(m, ignoreCase: true, out var mode) && Enum.IsDefined(mode)) c.Msaa = mode;
+                        else c.Errors.Add($"--msaa takes on, off or auto, not '{m}'");
+                    }
+                    break;
                 case "--seconds":
                     var v = Value();
                     if (v != null)
