@@ -100,6 +100,7 @@ void Prepare()
     {
         if (args.Contains("--no-windows") && r.SharedMaterial.Name == "windows") r.Enabled = false;
         if (args.Contains("--no-city") && r.SharedMaterial.Name == "city") r.Enabled = false;
+        if (args.Contains("--no-cars") && r.SceneObject.Transform.Root.SceneObject.CompareTag(TrafficSpawner.TrafficCarTag)) r.Enabled = false;
     }
     if (args.Contains("--no-ui")) foreach (var c in SceneObject.FindComponents<Engine.UI.Canvas>()) c.SceneObject.SetActive(false);
 }

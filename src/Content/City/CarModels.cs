@@ -20,6 +20,7 @@ public static class CarModels
     private static readonly Mesh Cube = Mesh.Box(1f);
     private static readonly Dictionary<int, Mesh> Wheels = new();
     private static Material? _paint;
+    private static readonly Dictionary<(CarStyle, ArcadeCarSettings), Mesh> Bodies = new();
 
     /// <summary>White, so vertex colours show as they are.</summary>
     public static Material Paint => _paint ??= new Material("car paint", Color.White);
@@ -84,26 +85,20 @@ public static class CarModels
     /// </summary>
     public static SceneObject Build(string name, CarStyle style, ArcadeCarSettings? settings = null, Transform? parent = null)
     {
-        var s = settings ?? ArcadeCarSettings.Default;
-        var root = new SceneObject(name, parent);
-        var car = root.AddComponent<ArcadeCar>(c => c.Settings = s);
-        var model = new SceneObject("Model", root.Transform);
-        var bodyMesh = BodyMesh(style, car.Settings);
+        var s = (settings ?? ArcadeCarSettings.Default).Sanitized(out _);
+        var model = new SceneObject("Model", parent);
+        if (!Bodies.TryGetValue((style, s), out var bodyMesh)) Bodies[(style, s)] = bodyMesh = BodyMesh(style, s);
         model.AddComponent<MeshRenderer>(r => { r.Mesh = bodyMesh; r.SharedMaterial = Paint; });
-        var wheelMesh = WheelMesh(car.Settings.WheelRadius);
-        var wheels = new Transform?[4];
-        string[] names = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
+        var wheelMesh = WheelMesh(s.WheelRadius);
+        float x = s.TrackWidth / 2, z = s.Wheelbase / 2;
+        var places = new[] { new Vector3(-x, s.WheelRadius, z), new Vector3(x, s.WheelRadius, z), new Vector3(-x, s.WheelRadius, -z), new Vector3(x, s.WheelRadius, -z) };
         for (int i = 0; i < 4; i++)
         {
-            var mount = car.Wheels[i].LocalMount;
-            var wheel = new SceneObject(names[i], model.Transform);
-            wheel.Transform.LocalPosition = new Vector3(mount.X, car.Settings.WheelRadius, mount.Z);
+            var wheel = new SceneObject(CarAssembly.WheelNames[i], model.Transform);
+            wheel.Transform.LocalPosition = places[i];
             wheel.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.SharedMaterial = Paint; });
-            wheels[i] = wheel.Transform;
         }
-        model.AddComponent<CarWheelVisuals>(v => { v.Car = car; v.Wheels = wheels; });
-        root.AddComponent<PoseInterpolator>(p => p.Visual = model.Transform);
-        return root;
+        return CarAssembly.Assemble(model, s, name, parent).SceneObject;
     }
 
     private static void Box(MeshBuilder b, Vector3 centre, Vector3 size, Color color) =>

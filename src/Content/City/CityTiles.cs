@@ -44,9 +44,7 @@ internal sealed class CityTiles
         foreach (var ((layer, x, z), passes) in _writers.OrderBy(k => k.Key.Item1 == CityLayer.Facades ? 0 : 1).ThenBy(k => k.Key.Item2 == int.MinValue ? 1 : 0).ThenBy(k => k.Key))
         {
             var writer = new CityMeshWriter();
-            var skip = Environment.GetEnvironmentVariable("CITY_SKIP") ?? "";
-            if (skip.Contains(layer.ToString())) continue;
-            for (int pi = 0; pi < passes.Length; pi++) if (passes[pi] != null && !skip.Contains(((CityPass)pi).ToString()) && !(skip.Contains("Far") && x == int.MinValue)) writer.Append(passes[pi]);
+            foreach (var p in passes) if (p != null) writer.Append(p);
             if (writer.IsEmpty) continue;
             var mesh = writer.Build($"city {layer} {x},{z}");
             var obj = new SceneObject($"{layer} {x},{z}", parent);

@@ -22,7 +22,7 @@ public sealed class DriveTestHud : Component
 
     public static DriveTestHud Create(Transform canvas)
     {
-        var panel = UiBuilder.Panel(canvas, "Drive Info");
+        var panel = UiBuilder.Panel(canvas, "Drive Info", shadow: false);
         panel.RectTransform.Place(new Vector2(0, 1), new Vector2(520, 200), new Vector2(UiTheme.EdgeMargin, -UiTheme.EdgeMargin - 110), new Vector2(0, 1));
         panel.RaycastTarget = false;
         var speed = UiBuilder.Text(panel.Transform, "0 km/h", UiTheme.TitleSize, TextAnchor.MiddleLeft, UiTheme.Gold, "Speed");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.City;
+using Content.Vehicles;
 using Content.Robbers;
 using Engine;
 using Engine.UI;
@@ -22,6 +23,8 @@ public static class DriveTestScene
 
     /// <summary>The district driven in (a level index); tests and the bench may change it before loading.</summary>
     public static int Level { get; set; }
+    /// <summary>The garage vehicle driven (an index into the vehicle catalogue).</summary>
+    public static int Vehicle { get; set; }
 
     /// <summary>The objects of the last built scene, for tests and the bench.</summary>
     public sealed record Parts(CityScene City, ArcadeCar Player, ArcadeCar Robbers, TrafficSpawner Traffic, MinimapRoute Route, ChaseCamera Camera, MinimapCamera Minimap);
@@ -42,7 +45,8 @@ public static class DriveTestScene
         var city = CityBuilder.Build(layout, look);
         var graph = city.Graph;
 
-        var player = PoliceCar(city.PlayerStart);
+        var entry = VehicleCatalog.All[Math.Clamp(Vehicle, 0, VehicleCatalog.Count - 1)];
+        var player = PoliceCar(entry, city.PlayerStart);
         var flee = new FleeSettings { TopSpeed = preset.RobberTopSpeed, Skill = preset.RobberSkill };
         var robbers = RobbersCar.Build(graph, player.Transform, flee, seed: preset.Seed);
         var robberCar = robbers.GetComponent<ArcadeCar>()!;
@@ -70,6 +74,8 @@ public static class DriveTestScene
         {
             c.Target = player.Transform.Find("Model") ?? player.Transform;
             c.Car = player.GetComponent<ArcadeCar>();
+            c.Distance = entry.CameraDistance;
+            c.Height = entry.CameraHeight;
         });
 
         var minimapObj = new SceneObject("Minimap Camera", player.Transform);
@@ -96,10 +102,11 @@ public static class DriveTestScene
         Log.Info($"DriveTest: {layout.Spec.Name}, {city.RendererCount} city meshes, {city.ColliderCount} static colliders, {graph.Nodes.Count} junctions");
     }
 
-    /// <summary>The player's police car: blue and white with a light bar, tagged "Player", driven by the devices.</summary>
-    public static SceneObject PoliceCar(SpawnPose start)
+    /// <summary>The player's police car from the garage catalogue, tagged "Player", driven by the devices.</summary>
+    public static SceneObject PoliceCar(VehicleEntry entry, SpawnPose start)
     {
-        var car = CarModels.Build("Police Car", new CarStyle(Color.FromHex("#1E4FD8"), Roof: Color.FromHex("#F5F7FA"), LightBar: true));
+        var model = PoliceCarModel.Build(entry);
+        var car = CarAssembly.Assemble(model.Root, entry.Spec.ToArcadeSettings(entry.Name), "Police Car").SceneObject;
         car.Tag = PlayerTag;
         car.AddComponent<PlayerCarInput>();
         car.AddComponent<EngineSound>();

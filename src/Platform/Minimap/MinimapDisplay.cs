@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Platform.Minimap;
 
-/// <summary>The minimap on screen: the camera's texture in a framed square in a corner.</summary>
+/// <summary>The minimap on screen: the camera's texture in a square with a rounded night-blue frame, in a corner.</summary>
 public static class MinimapDisplay
 {
     /// <summary>
@@ -17,22 +17,17 @@ public static class MinimapDisplay
         var o = offset ?? new Vector2(-UiTheme.EdgeMargin, -UiTheme.EdgeMargin - 110);
         var root = UiBuilder.Rect(parent, name);
         root.Place(a, new Vector2(size + 16, size + 16), o, a);
-        root.SceneObject.AddComponent<DropShadow>();
         root.SceneObject.AddComponent<Image>(i =>
         {
             i.Sprite = SpriteFactory.RoundedRect(UiTheme.CornerRadius);
             i.Type = ImageType.Sliced;
-            i.Color = UiTheme.NightBlue.WithAlpha(0.95f);
+            // Opaque: a see-through frame would cost a blended pass over the whole square.
+            i.Color = UiTheme.NightBlue;
             i.RaycastTarget = false;
         });
         var map = UiBuilder.Rect(root.Transform, "Map");
         map.Stretch(8, 8, 8, 8);
         map.SceneObject.AddComponent<RawImage>(r => { r.Texture = texture; r.RaycastTarget = false; });
-        var frame = UiBuilder.Image(root.Transform, "Frame", SpriteFactory.RoundedOutline(UiTheme.CornerRadius, 6), UiTheme.OffWhite.WithAlpha(0.9f));
-        frame.Type = ImageType.Sliced;
-        frame.PreserveAspect = false;
-        frame.RaycastTarget = false;
-        frame.RectTransform.Stretch();
         return root.SceneObject;
     }
 }
