@@ -27,6 +27,21 @@ int Headless()
     build.Stop();
     Prepare();
     host.AdvanceRealTime(WarmUp);
+    // --queries: what a ray cast down onto the road costs, and the static colliders by kind.
+    if (args.Contains("--queries"))
+    {
+        var g = DriveTestScene.Last!.City.Graph;
+        var rnd = new Random(3);
+        var pts = Enumerable.Range(0, 2000).Select(_ => { var e = g.Edge(rnd.Next(g.Edges.Count)); return e.Centre.PointAt((float)rnd.NextDouble() * e.Length) + new System.Numerics.Vector3(0, 0.6f, 0); }).ToArray();
+        var rs = Stopwatch.StartNew();
+        int hits = 0;
+        foreach (var q in pts) if (Physics.Raycast(q, -System.Numerics.Vector3.UnitY, 0.7f, out _, Platform.Vehicles.VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore)) hits++;
+        foreach (var grp in DriveTestScene.Last!.City.Root.Transform.Find("Colliders")!.Children.GroupBy(c => c.SceneObject.Name)) Console.WriteLine($"    {grp.Key}: {grp.Count()}");
+        Console.WriteLine($"  raycast {rs.Elapsed.TotalMilliseconds * 1000 / pts.Length:0.0} µs each, {hits} hits of {pts.Length}");
+        rs.Restart();
+        for (int i = 0; i < 2000; i++) Physics.SyncTransforms();
+        Console.WriteLine($"  transform sync before each query: {rs.Elapsed.TotalMilliseconds * 1000 / 2000:0.0} µs");
+    }
     int frames = (int)(seconds * 60);
     var times = new double[frames];
     long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -39,6 +54,7 @@ int Headless()
         times[i] = sw.Elapsed.TotalMilliseconds;
     }
     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
     Array.Sort(times);
     var p = DriveTestScene.Last!;
     Console.WriteLine($"DriveBench (headless): {p.City.Layout.Spec.Name}, scene built in {build.Elapsed.TotalMilliseconds:0} ms, {frames} frames of 1/60 s after {WarmUp:0} s warm-up");

@@ -39,7 +39,6 @@ internal static class BridgeBuilder
                 var slabSize = new Vector3(2 * half, 0.9f, len + 0.3f);
                 var slabCentre = mid - up * 0.45f;
                 if (mid.Y > 0.05f) w.Box(slabCentre, slabSize, rot, Deck, Deck, bottom: true);
-                Solid(parent, "Bridge Deck", slabCentre, slabSize, rot);
                 // No parapets over the junctions at the bridge's ends, where other roads cross.
                 bool nearEnd = Polyline.HorizontalDistance(mid, layout.Graph.Node(edge.From).Position) < layout.Graph.PavedRadius(edge.From) + 2f
                     || Polyline.HorizontalDistance(mid, layout.Graph.Node(edge.To).Position) < layout.Graph.PavedRadius(edge.To) + 2f;
@@ -49,10 +48,40 @@ internal static class BridgeBuilder
                     var wallCentre = mid + right * (side * (half + 0.2f)) + up * 0.45f;
                     var wallSize = new Vector3(0.4f, 0.9f + 0.5f, len + 0.3f);
                     w.Box(wallCentre - up * 0.25f, wallSize, rot, Parapet, new Color(0.8f, 0.79f, 0.76f));
-                    Solid(parent, "Bridge Parapet", wallCentre, new Vector3(0.4f, 1.0f, len + 0.3f), rot);
                 }
             }
+            Colliders(parent, layout, edge, half);
             Piers(tiles, edge, span, half);
+        }
+    }
+
+    /// <summary>Deck and parapet colliders, one per straight run of the centre line.</summary>
+    private static void Colliders(Transform parent, CityLayout layout, RoadEdge edge, float half)
+    {
+        var pts = edge.Centre.Points;
+        var g = layout.Graph;
+        foreach (var (first, last) in StraightRuns.Of(pts, 1f))
+        {
+            var a = pts[first];
+            var b = pts[last];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 0.05f) continue;
+            var rot = SegmentRotation(d);
+            var mid = (a + b) * 0.5f;
+            var up = Vector3.Transform(Vector3.UnitY, rot);
+            var right = Vector3.Transform(Vector3.UnitX, rot);
+            Solid(parent, "Bridge Deck", mid - up * 0.45f, new Vector3(2 * half, 0.9f, len + 0.3f), rot);
+            // Parapets stop short of the junctions at the ends; a run reaching into one is cut back.
+            float s0 = edge.Centre.DistanceAtVertex(first), s1 = edge.Centre.DistanceAtVertex(last);
+            float from = MathF.Max(s0, g.PavedRadius(edge.From) + 2f), to = MathF.Min(s1, edge.Length - g.PavedRadius(edge.To) - 2f);
+            if (to - from < 1f) continue;
+            var pa = edge.Centre.PointAt(from);
+            var pb = edge.Centre.PointAt(to);
+            var pm = (pa + pb) * 0.5f;
+            float plen = Vector3.Distance(pa, pb);
+            foreach (float side in new[] { -1f, 1f })
+                Solid(parent, "Bridge Parapet", pm + right * (side * (half + 0.2f)) + up * 0.45f, new Vector3(0.4f, 1.0f, plen + 0.3f), rot);
         }
     }
 

@@ -20,7 +20,7 @@ public static class CarModels
     private static readonly Mesh Cube = Mesh.Box(1f);
     private static readonly Dictionary<int, Mesh> Wheels = new();
     private static Material? _paint;
-    private static readonly Dictionary<(CarStyle, ArcadeCarSettings), Mesh> Bodies = new();
+    private static readonly Dictionary<(CarStyle, ArcadeCarSettings), Mesh> Bodies = new(), FarBodies = new();
 
     /// <summary>White, so vertex colours show as they are.</summary>
     public static Material Paint => _paint ??= new Material("car paint", Color.White);
@@ -87,18 +87,32 @@ public static class CarModels
     {
         var s = (settings ?? ArcadeCarSettings.Default).Sanitized(out _);
         var model = new SceneObject("Model", parent);
-        if (!Bodies.TryGetValue((style, s), out var bodyMesh)) Bodies[(style, s)] = bodyMesh = BodyMesh(style, s);
-        model.AddComponent<MeshRenderer>(r => { r.Mesh = bodyMesh; r.SharedMaterial = Paint; });
         var wheelMesh = WheelMesh(s.WheelRadius);
         float x = s.TrackWidth / 2, z = s.Wheelbase / 2;
         var places = new[] { new Vector3(-x, s.WheelRadius, z), new Vector3(x, s.WheelRadius, z), new Vector3(-x, s.WheelRadius, -z), new Vector3(x, s.WheelRadius, -z) };
+        if (!Bodies.TryGetValue((style, s), out var bodyMesh)) Bodies[(style, s)] = bodyMesh = BodyMesh(style, s);
+        if (!FarBodies.TryGetValue((style, s), out var farMesh)) FarBodies[(style, s)] = farMesh = FarMesh(bodyMesh, wheelMesh, places);
+        var near = new MeshRenderer[5];
+        near[0] = model.AddComponent<MeshRenderer>(r => { r.Mesh = bodyMesh; r.SharedMaterial = Paint; });
         for (int i = 0; i < 4; i++)
         {
             var wheel = new SceneObject(CarAssembly.WheelNames[i], model.Transform);
             wheel.Transform.LocalPosition = places[i];
-            wheel.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.SharedMaterial = Paint; });
+            near[i + 1] = wheel.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.SharedMaterial = Paint; });
         }
+        var farObj = new SceneObject("Far", model.Transform);
+        var far = farObj.AddComponent<MeshRenderer>(r => { r.Mesh = farMesh; r.SharedMaterial = Paint; });
+        model.AddComponent<CarDetail>(d => { d.Near = near; d.Far = far; });
         return CarAssembly.Assemble(model, s, name, parent).SceneObject;
+    }
+
+    /// <summary>The body with its wheels baked in, for cars too far away to see them turn.</summary>
+    private static Mesh FarMesh(Mesh body, Mesh wheel, Vector3[] places)
+    {
+        var b = new MeshBuilder();
+        b.Add(body, Matrix4x4.Identity);
+        foreach (var p in places) b.Add(wheel, p);
+        return b.Build("car far");
     }
 
     private static void Box(MeshBuilder b, Vector3 centre, Vector3 size, Color color) =>
@@ -128,5 +142,7 @@ public static class CarModels
         TopSpeed = 22f,
         Acceleration = 4.5f,
         FlipRecoverySeconds = 0f,
+        SingleGroundRay = true,
+        GroundRayInterval = 3,
     };
 }

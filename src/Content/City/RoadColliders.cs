@@ -3,7 +3,11 @@ using Engine;
 
 namespace Content.City;
 
-/// <summary>Static colliders of the raised sidewalks, one box per straight piece (the road itself is the ground).</summary>
+/// <summary>
+/// Static colliders of the raised sidewalks, one box per straight run (the road itself is the
+/// ground). Every static collider costs each physics query a little, so runs are as long as they
+/// can be.
+/// </summary>
 internal static class RoadColliders
 {
     public static void Sidewalks(CityLayout layout, Transform parent)
@@ -11,10 +15,10 @@ internal static class RoadColliders
         foreach (var walk in layout.Sidewalks)
         {
             var pts = walk.Points;
-            for (int i = 0; i + 1 < pts.Count; i++)
+            foreach (var (first, last) in StraightRuns.Of(pts, 4f))
             {
-                var a = pts[i];
-                var b = pts[i + 1];
+                var a = pts[first];
+                var b = pts[last];
                 var d = b - a;
                 float len = d.Length();
                 if (len < 0.3f) continue;

@@ -30,7 +30,14 @@ public sealed class TrafficSpawner : Component
 
     public RoadGraph? Graph { get; set; }
     public ITrafficSignals? Signals { get; set; }
-    public TrafficSpawnSettings Settings { get; set; } = TrafficSpawnSettings.Default;
+    private TrafficSpawnSettings _settings = TrafficSpawnSettings.Default;
+
+    /// <summary>How many cars, how near and how far; a change takes effect at the next plan.</summary>
+    public TrafficSpawnSettings Settings
+    {
+        get => _settings;
+        set { _settings = value ?? TrafficSpawnSettings.Default; _planner = null; }
+    }
     public LaneFollowerSettings DriverSettings { get; set; } = new() { SpeedFactor = 0.85f };
     /// <summary>Makes one car (model, <see cref="ArcadeCar"/>); the number varies the look. Placed by the spawner.</summary>
     public Func<int, SceneObject>? CarFactory { get; set; }

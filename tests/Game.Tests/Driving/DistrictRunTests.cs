@@ -77,6 +77,8 @@ public sealed class DistrictRunTests
         }
         Assert.True(enough >= samples * 0.9, $"at least {s.MinCars} cars in only {enough} of {samples} samples");
         Assert.Empty(offRoad);
-        Assert.True(p.Traffic.Cars.Count(c => c.IsWrecked) <= 3, "traffic does not pile up on its own");
+        // The chase rams cars; traffic on its own should hardly ever crash.
+        var own = p.Traffic.Cars.Where(c => c.IsWrecked && c.WreckedBy != p.Player.Name && c.WreckedBy != p.Robbers.Name).Select(c => $"{c.Name} by {c.WreckedBy}").ToList();
+        Assert.True(own.Count <= 2, "traffic crashed on its own: " + string.Join(", ", own));
     }
 }
