@@ -8,7 +8,8 @@ using Platform.Traffic;
 // A level district with 20 traffic cars, the robbers fleeing and the police car chasing them.
 //   dotnet run -c Release --project bench/DriveBench                 headless frame cost
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DriveBench -- --window
-// Options: --level N (0..7), --seconds S (measured), --window.
+// Options: --level N (0..7), --seconds S (measured), --window, --screenshot FILE (window: at the end),
+// --park (the police car stays put), --overview (a bird's-eye camera), --queries (physics query costs), --no-ui / --no-minimap / --no-city / --no-windows.
 bool window = args.Contains("--window");
 int level = Arg("--level", 0);
 double seconds = Arg("--seconds", window ? 10 : 30);
@@ -71,7 +72,7 @@ int Window()
     {
         host = new WindowHost(
             new RuntimeOptions { DataPath = data, Scenes = SceneCatalog.CreateRegistry(), LogFileName = null },
-            new WindowOptions { Title = "DriveBench", Width = Arg("--width", 1280), Height = Arg("--height", 720), TargetFrameRate = 0, RunSeconds = WarmUp + seconds, Resizable = false, Antialiasing = args.Contains("--msaa") ? Antialiasing.On : Antialiasing.Auto });
+            new WindowOptions { Title = "DriveBench", Width = Arg("--width", 1280), Height = Arg("--height", 720), TargetFrameRate = 0, RunSeconds = WarmUp + seconds, Resizable = false, Antialiasing = args.Contains("--msaa") ? Antialiasing.On : Antialiasing.Auto, ScreenshotPath = Text("--screenshot") });
     }
     catch (WindowUnavailableException e)
     {
@@ -118,6 +119,18 @@ void Prepare()
         if (args.Contains("--no-city") && r.SharedMaterial.Name == "city") r.Enabled = false;
         if (args.Contains("--no-cars") && r.SceneObject.Transform.Root.SceneObject.CompareTag(TrafficSpawner.TrafficCarTag)) r.Enabled = false;
     }
+    if (args.Contains("--overview"))
+    {
+        // A bird's-eye view of the district instead of the chase camera.
+        p.Camera.Enabled = false;
+        var cam = p.Camera.Transform;
+        cam.Position = new System.Numerics.Vector3(-60, 260, -420);
+        cam.LookAt(new System.Numerics.Vector3(0, 0, -40));
+        var c = p.Camera.GetComponent<Camera>()!;
+        c.FarClip = 1500;
+        RenderSettings.FogEndDistance = 1400;
+        RenderSettings.FogStartDistance = 500;
+    }
     if (args.Contains("--no-ui")) foreach (var c in SceneObject.FindComponents<Engine.UI.Canvas>()) c.SceneObject.SetActive(false);
 }
 
@@ -137,6 +150,12 @@ void Report(DriveTestScene.Parts p)
 }
 
 static string Vector(System.Numerics.Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0}, {v.Z:0})");
+
+string? Text(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
 
 int Arg(string name, int fallback)
 {

@@ -28,6 +28,13 @@ internal static class GroundBuilder
         var color = GroundColor(layout.Spec.Theme);
         var water = layout.Water.Select(w => w.Corners()).ToList();
         var area = layout.Bounds.Inflate(Margin);
+        // The land goes on past the district, plain, in one mesh: the fog swallows it.
+        var outer = layout.Bounds.Inflate(Margin + 400f);
+        var far = color * new Color(0.93f, 0.96f, 0.9f);
+        FlatRect(tiles, new RectXZ(outer.MinX, outer.MinZ, outer.MaxX, area.MinZ), far);
+        FlatRect(tiles, new RectXZ(outer.MinX, area.MaxZ, outer.MaxX, outer.MaxZ), far);
+        FlatRect(tiles, new RectXZ(outer.MinX, area.MinZ, area.MinX, area.MaxZ), far);
+        FlatRect(tiles, new RectXZ(area.MaxX, area.MinZ, outer.MaxX, area.MaxZ), far);
         for (float x = area.MinX; x < area.MaxX; x += Cell)
             for (float z = area.MinZ; z < area.MaxZ; z += Cell)
             {
@@ -46,6 +53,11 @@ internal static class GroundBuilder
 
         Colliders(area, water, collidersParent);
         Walls(layout.Bounds.Inflate(Margin * 0.5f), collidersParent);
+    }
+
+    private static void FlatRect(CityTiles tiles, RectXZ r, Color color)
+    {
+        if (!r.IsEmpty) tiles.Whole(CityLayer.Solid).Polygon(r.Corners(), color);
     }
 
     private static void Colliders(RectXZ area, List<Vector3[]> water, Transform parent)

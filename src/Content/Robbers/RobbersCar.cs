@@ -36,11 +36,12 @@ public static class RobbersCar
             d.Seed = seed;
         });
         var marker = new SceneObject("Marker", car.Transform.Find("Model") ?? car.Transform);
-        marker.Transform.LocalPosition = new Vector3(0, 3.4f, 0);
+        marker.Transform.LocalPosition = new Vector3(0, 3.8f, 0);
+        marker.Transform.LocalScale = new Vector3(1.6f);
         var markerMaterial = new Material("robber marker", Color.White) { Unlit = true, ReceivesFog = false, DoubleSided = true };
         marker.AddComponent<MeshRenderer>(r => { r.Mesh = RobberMarker.ArrowMesh(); r.SharedMaterial = markerMaterial; });
         marker.AddComponent<RobberMarker>();
-        car.AddComponent<MinimapIcon>(i => { i.Shape = MinimapIconShape.Dot; i.Color = Red; i.Size = 14f; });
+        car.AddComponent<MinimapIcon>(i => { i.Shape = MinimapIconShape.Dot; i.Color = Red; i.Size = 20f; });
         return car;
     }
 }

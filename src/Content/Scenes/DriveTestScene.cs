@@ -110,7 +110,7 @@ public static class DriveTestScene
         car.Tag = PlayerTag;
         car.AddComponent<PlayerCarInput>();
         car.AddComponent<EngineSound>();
-        car.AddComponent<MinimapIcon>(i => { i.Shape = MinimapIconShape.Arrow; i.Color = Color.FromHex("#F5F7FA"); i.Size = 14f; i.DrawHeight = 121f; });
+        car.AddComponent<MinimapIcon>(i => { i.Shape = MinimapIconShape.Arrow; i.Color = Color.FromHex("#F5F7FA"); i.Size = 18f; i.DrawHeight = 121f; });
         PlaceOnStart(car.GetComponent<ArcadeCar>()!, start);
         return car;
     }
