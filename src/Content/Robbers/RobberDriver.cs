@@ -39,6 +39,8 @@ public sealed class RobberDriver : Component
     /// <summary>Times the car had to be put back on a lane.</summary>
     public int Replacements { get; private set; }
     public int Rams { get; private set; }
+    /// <summary>What the flee driver asked for in the last step.</summary>
+    public DriveCommand LastCommand { get; private set; }
 
     protected override void Awake() => _car = GetComponent<ArcadeCar>();
 
@@ -72,6 +74,7 @@ public sealed class RobberDriver : Component
         var t = Transform;
         var pursuer = Pursuer != null && Pursuer.SceneObject.IsAlive() ? Pursuer.Position : t.Position - t.Forward * 200f;
         var cmd = _driver!.Update(dt, t.Position, t.Forward, _car.ForwardSpeed, pursuer);
+        LastCommand = cmd;
 
         if (_reverseFor > 0)
         {

@@ -50,15 +50,10 @@ public sealed class TrafficSpawner : Component
     private static readonly TrafficBody Nowhere = new(new Vector3(1e7f, 0, 1e7f), Vector3.UnitZ, 0);
 
     public IReadOnlyList<TrafficCar> Cars => _cars;
-    /// <summary>Other vehicles traffic keeps its distance to. The spawner's parent is added at start.</summary>
+    /// <summary>Other vehicles traffic keeps its distance to, besides the spawner's parent (the player), which always counts.</summary>
     public IList<Transform> Obstacles => _obstacles;
     /// <summary>Cars created since start (for the bench and tests).</summary>
     public int SpawnedCount => _spawned;
-
-    protected override void Start()
-    {
-        if (Transform.Parent != null && !_obstacles.Contains(Transform.Parent)) _obstacles.Add(Transform.Parent);
-    }
 
     protected override void OnDestroy()
     {
@@ -95,6 +90,13 @@ public sealed class TrafficSpawner : Component
         foreach (var spawn in plan.Spawn) Spawn(spawn);
     }
 
+    private static TrafficBody BodyOf(Transform o)
+    {
+        if (!o.SceneObject.IsAlive()) return Nowhere;
+        var car = o.SceneObject.GetComponent<ArcadeCar>();
+        return new TrafficBody(o.Position, o.Forward, car?.Speed ?? 0, car?.Settings.BodySize.Z ?? 4.5f);
+    }
+
     private void Spawn(TrafficSpawn spawn)
     {
         SceneObject obj;
@@ -124,16 +126,14 @@ public sealed class TrafficSpawner : Component
     protected override void FixedStep()
     {
         if (_cars.Count == 0) return;
-        int n = _cars.Count + _obstacles.Count;
+        int n = _cars.Count + _obstacles.Count + 1;
         if (_bodies.Length < n) _bodies = new TrafficBody[n * 2];
         int k = 0;
         foreach (var c in _cars) _bodies[k++] = c.IsAlive() ? c.Body : Nowhere;
-        foreach (var o in _obstacles)
-        {
-            if (!o.SceneObject.IsAlive()) { _bodies[k++] = Nowhere; continue; }
-            var car = o.SceneObject.GetComponent<ArcadeCar>();
-            _bodies[k++] = new TrafficBody(o.Position, o.Forward, car?.Speed ?? 0, car?.Settings.BodySize.Z ?? 4.5f);
-        }
+        foreach (var o in _obstacles) _bodies[k++] = BodyOf(o);
+        // The parent is whatever the spawner was last made a child of: the player's car.
+        var parent = Transform.Parent;
+        if (parent != null && !_obstacles.Contains(parent)) _bodies[k++] = BodyOf(parent);
         var span = new ReadOnlySpan<TrafficBody>(_bodies, 0, k);
         float dt = Time.DeltaTime;
         _clock += dt;
