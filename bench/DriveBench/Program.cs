@@ -9,12 +9,14 @@ using Platform.Traffic;
 //   dotnet run -c Release --project bench/DriveBench                 headless frame cost
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/DriveBench -- --window
 // Options: --level N (0..7), --seconds S (measured), --window, --screenshot FILE (window: at the end),
-// --park (the police car stays put), --overview (a bird's-eye camera), --queries (physics query costs), --no-ui / --no-minimap / --no-city / --no-windows.
+// --park (the police car stays put), --overview (a bird's-eye camera), --dusk / --rain (the light), --queries (physics query costs), --no-ui / --no-minimap / --no-city / --no-windows.
 bool window = args.Contains("--window");
 int level = Arg("--level", 0);
 double seconds = Arg("--seconds", window ? 10 : 30);
 const double WarmUp = 3;
 DriveTestScene.Level = level;
+if (args.Contains("--dusk")) DriveTestScene.Look = Content.City.CityLook.Dusk;
+if (args.Contains("--rain")) DriveTestScene.Look = Content.City.CityLook.Rain;
 
 var data = Path.Combine(Path.GetTempPath(), "policechase-drivebench-" + Environment.ProcessId);
 try { return window ? Window() : Headless(); }

@@ -13,8 +13,8 @@ public sealed record CityLook
     /// <summary>Sun direction as pitch (degrees below the horizon) and yaw.</summary>
     public Vector2 SunAngles { get; init; } = new(48f, -35f);
     public Color Fog { get; init; } = Color.FromHex("#B7CBE0");
-    public float FogStart { get; init; } = 140f;
-    public float FogEnd { get; init; } = 420f;
+    public float FogStart { get; init; } = 120f;
+    public float FogEnd { get; init; } = 340f;
     /// <summary>Share of windows lit (0..1).</summary>
     public float LitWindows { get; init; } = 0.22f;
     /// <summary>Street-lamp glow (0: off).</summary>
@@ -32,8 +32,8 @@ public sealed record CityLook
         Ambient = new Color(0.32f, 0.3f, 0.4f),
         SunAngles = new Vector2(14f, 70f),
         Fog = Color.FromHex("#B98A7E"),
-        FogStart = 90f,
-        FogEnd = 360f,
+        FogStart = 80f,
+        FogEnd = 320f,
         LitWindows = 0.6f,
         LampGlow = 1f,
     };

@@ -25,6 +25,8 @@ public static class DriveTestScene
     public static int Level { get; set; }
     /// <summary>The garage vehicle driven (an index into the vehicle catalogue).</summary>
     public static int Vehicle { get; set; }
+    /// <summary>The light of the district (daylight unless changed).</summary>
+    public static CityLook Look { get; set; } = CityLook.Day;
 
     /// <summary>The objects of the last built scene, for tests and the bench.</summary>
     public sealed record Parts(CityScene City, ArcadeCar Player, ArcadeCar Robbers, TrafficSpawner Traffic, MinimapRoute Route, ChaseCamera Camera, MinimapCamera Minimap);
@@ -40,7 +42,7 @@ public static class DriveTestScene
     {
         var preset = CityPresets.ForLevel(Level);
         var layout = preset.Generate();
-        var look = CityLook.Day;
+        var look = Look;
         look.Apply();
         var city = CityBuilder.Build(layout, look);
         var graph = city.Graph;
