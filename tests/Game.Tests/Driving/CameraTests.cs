@@ -36,6 +36,20 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void Without_a_target_the_chase_camera_finds_the_players_car()
+    {
+        using var w = new DrivingWorld();
+        var car = w.AddCar(new Vector3(50, 0.05f, 20));
+        var camera = new SceneObject("Tpv Camera").AddComponent<ChaseCamera>();
+        w.Drive(0.2f);
+        Assert.Null(camera.Target);
+        car.SceneObject.Tag = "Player";
+        w.Drive(1f);
+        Assert.Same(car.Transform, camera.Target);
+        Assert.InRange(Vector3.Distance(camera.Transform.Position, car.Transform.Position), 5f, 8f);
+    }
+
+    [Fact]
     public void A_wall_behind_the_car_pulls_the_camera_in_front_of_it()
     {
         using var w = new DrivingWorld();
