@@ -111,6 +111,34 @@ public sealed class CarHandlingTests
         Assert.True(drifting > 2.5f && drifting > gripping * 2, $"rear slip {drifting:0.0} m/s with the handbrake, {gripping:0.0} without");
     }
 
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(28f)]
+    public void A_ramp_jump_lands_on_the_wheels(float speed)
+    {
+        using var w = new DrivingWorld();
+        // An 8 m ramp rising to 1.2 m, as the city builds them, 60 m ahead.
+        float angle = MathF.Atan2(1.2f, 8f);
+        var ramp = new SceneObject("Ramp");
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        ramp.Transform.SetPositionAndRotation(new Vector3(0, 0.6f, 60) - Vector3.Transform(Vector3.UnitY, rot) * 0.3f, rot);
+        ramp.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 0.6f, MathF.Sqrt(64 + 1.44f)));
+        var car = w.AddCar(new Vector3(0, 0.05f, 0));
+        bool airborne = false;
+        float peak = 0;
+        w.Drive(12, () =>
+        {
+            car.Controls = new CarControls(0, car.ForwardSpeed < speed ? 1 : 0, 0);
+            if (car.Transform.Position.Z > 64 && car.GroundedWheels == 0) airborne = true;
+            peak = MathF.Max(peak, car.Transform.Position.Y);
+        });
+        Assert.True(airborne, "the car left the ramp");
+        Assert.True(peak > 1.2f, $"highest point {peak:0.00} m");
+        Assert.True(car.Transform.Position.Z > 90f, "and drove on");
+        Assert.True(car.Transform.Up.Y > 0.95f, $"landed with up.y {car.Transform.Up.Y:0.00}");
+        Assert.Equal(4, car.GroundedWheels);
+    }
+
     [Fact]
     public void Bad_settings_are_refused_with_a_warning()
     {
