@@ -10,6 +10,12 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
     public double? Seconds { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public string? Screenshot { get; private set; }
+    /// <summary>Frames per second the window aims for; 0 is unlimited.</summary>
+    public int Fps { get; private set; } = 60;
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -20,10 +26,21 @@ public sealed class CommandLine
           --help              show this text and exit
           --data-dir DIR      keep preferences, caches and logs in DIR
                               (default: $XDG_DATA_HOME/policechase, else ~/.local/share/policechase)
-          --headless          no window: a simulated clock at 60 frames per simulated second,
-                              run as fast as possible
           --scene NAME        open the scene NAME instead of the first scene
-          --seconds T         exit after T seconds of the game's clock
+          --seconds T         exit after T seconds (real seconds in the window,
+                              simulated seconds with --headless)
+
+        Window (the default):
+          --width W           window width in pixels (default 1280)
+          --height H          window height in pixels (default 720)
+          --fullscreen        start full screen (F11 switches at any time)
+          --fps N             frames per second to aim for (default 60; 0 = unlimited)
+          --screenshot FILE   write a PNG of the window to FILE after --seconds
+                              (1 s if not given), then exit
+
+        No window:
+          --headless          a simulated clock at 60 frames per simulated second,
+                              run as fast as possible
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -38,23 +55,37 @@ public sealed class CommandLine
                 c.Errors.Add($"{a} needs a value");
                 return null;
             }
+            int? Int(int min, int max)
+            {
+                var v = Value();
+                if (v == null) return null;
+                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
+                c.Errors.Add($"{a} takes a whole number from {min} to {max}, not '{v}'");
+                return null;
+            }
             switch (a)
             {
                 case "--help": case "-h": c.Help = true; break;
                 case "--headless": c.Headless = true; break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--scene": c.Scene = Value(); break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--width": c.Width = Int(320, 16384) ?? c.Width; break;
+                case "--height": c.Height = Int(240, 16384) ?? c.Height; break;
+                case "--fps": c.Fps = Int(0, 1000) ?? c.Fps; break;
                 case "--seconds":
                     var v = Value();
                     if (v != null)
                     {
-                        if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0) c.Seconds = s;
+                        if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)) c.Seconds = s;
                         else c.Errors.Add($"--seconds takes a number of seconds, not '{v}'");
                     }
                     break;
                 default: c.Errors.Add($"Unknown option '{a}'"); break;
             }
         }
+        if (c.Headless && c.Screenshot != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         return c;
     }
 

@@ -25,4 +25,6 @@ if (!registry.Contains(scene))
 
 string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
 Log.AddSink(new ConsoleLogSink());
-return HeadlessRun.Run(registry, scene, dataDir, cl.Seconds);
+return cl.Headless
+    ? HeadlessRun.Run(registry, scene, dataDir, cl.Seconds)
+    : WindowRun.Run(registry, scene, dataDir, cl);

@@ -8,9 +8,14 @@ public static class SceneCatalog
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
+        registry.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        registry.Register(SceneNames.Garage, GarageScene.Build);
+        registry.Register(SceneNames.LevelSelection, LevelSelectionScene.Build);
+        registry.Register(SceneNames.Gameplay, GameplayScene.Build);
         registry.Register("Boot", BootScene.Build);
+        registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         return registry;
     }
 
-    public static string FirstScene => "Boot";
+    public static string FirstScene => SceneNames.MainMenu;
 }

@@ -1,0 +1,39 @@
+using Engine;
+
+namespace App;
+
+/// <summary>Runs the game in a window on the real clock.</summary>
+public static class WindowRun
+{
+    public static int Run(SceneRegistry registry, string scene, string dataDir, CommandLine cl)
+    {
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(
+                new RuntimeOptions { DataPath = dataDir, Scenes = registry },
+                new WindowOptions
+                {
+                    Width = cl.Width,
+                    Height = cl.Height,
+                    Fullscreen = cl.Fullscreen,
+                    TargetFrameRate = cl.Fps,
+                    RunSeconds = cl.Seconds,
+                    ScreenshotPath = cl.Screenshot,
+                });
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error(e.Message);
+            return 3;
+        }
+        using (host)
+        {
+            Log.Info($"Window run: scene '{scene}', data in {host.Runtime.DataFolder.Root}" +
+                     (cl.Seconds.HasValue ? $", {cl.Seconds.Value:0.##} s" : ""));
+            int code = host.Run(scene);
+            Log.Info($"Window run ended: {host.Stats}");
+            return code;
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Emits, moves and ages particles; the renderer draws them as quads facing the camera.
+/// The simulation is plain code on the frame's time (scaled, or real with
+/// <see cref="UseUnscaledTime"/>), so it runs the same without a window.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private Particle[] _particles = new Particle[64];
+    private int _count;
+    private Random _random = new(1);
+    private bool _playing, _emitting, _paused, _seeded;
+    private float _cycleTime, _emitDebt, _burstCursor = -1f;
+    private RenderWorld? _world;
+    private Texture? _texture;
+
+    // ---- main ----
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 5f;
+    public bool Loop { get; set; } = true;
+    public bool PlayOnAwake { get; set; } = true;
+    /// <summary>Start as if one cycle had already run (rain that is already falling).</summary>
+    public bool Prewarm { get; set; }
+    public int MaxParticles { get; set; } = 1000;
+    public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
+    /// <summary>Run on real time, so the effect plays while the game's time is stopped (a reward screen).</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    // ---- birth ----
+    public FloatRange StartLifetime { get; set; } = new(2f, 2f);
+    /// <summary>Metres per second along the shape's direction; negative goes the other way.</summary>
+    public FloatRange StartSpeed { get; set; } = new(2f, 2f);
+    /// <summary>Width of the quad in metres (pixels in UI space).</summary>
+    public FloatRange StartSize { get; set; } = new(0.3f, 0.3f);
+    public FloatRange StartRotation { get; set; } = new(0f, 0f);
+    public FloatRange AngularVelocity { get; set; } = new(0f, 0f);
+    public Color StartColor { get; set; } = Color.White;
+    /// <summary>When set, each particle takes one of these colours at random instead of <see cref="StartColor"/>.</summary>
+    public Color[]? StartColorPalette { get; set; }
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate { get; set; } = 10f;
+    public List<ParticleBurst> Bursts { get; } = new();
+    public ParticleShape Shape { get; set; } = ParticleShape.Cone(25f, 0.5f);
+
+    // ---- over life ----
+    /// <summary>Multiplier of gravity (9.81 m/s² down); negative rises.</summary>
+    public float GravityModifier { get; set; }
+    /// <summary>An extra constant acceleration in world space (wind).</summary>
+    public Vector3 Force { get; set; }
+    /// <summary>Fraction of speed lost per second.</summary>
+    public float Drag { get; set; }
+    public ColorGradient? ColorOverLifetime { get; set; }
+    /// <summary>Size multiplier at death (1 keeps the start size); it changes linearly over life.</summary>
+    public float EndSizeMultiplier { get; set; } = 1f;
+
+    // ---- drawing ----
+    public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
+    /// <summary>Stretched mode: quad length per metre per second of speed.</summary>
+    public float LengthScale { get; set; } = 0.05f;
+    public ParticleBlend Blend { get; set; } = ParticleBlend.Alpha;
+    /// <summary>The picture of one particle; a soft round dot when not set.</summary>
+    public Texture Texture { get => _texture ??= ParticleTextures.SoftDot; set => _texture = value; }
+    /// <summary>Keep the emitter at the main camera plus <see cref="CameraOffset"/> (rain around the player).</summary>
+    public bool FollowCamera { get; set; }
+    public Vector3 CameraOffset { get; set; }
+    /// <summary>Seed of the random numbers, for repeatable effects.</summary>
+    public int Seed { set { _random = new Random(value); _seeded = true; } }
+
+    // ---- state ----
+    /// <summary>True from Play until Stop, or until a non-looping cycle has ended and its particles died.</summary>
+    public bool IsPlaying => _playing;
+    public bool IsEmitting => _playing && _emitting && !_paused;
+    public bool IsPaused => _paused;
+    public int ParticleCount => _count;
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    /// <summary>Seconds into the current cycle.</summary>
+    public float CycleTime => _cycleTime;
+
+    public void Play()
+    {
+        if (_paused) { _paused = false; return; }
+        if (_playing && _emitting) return;
+        _playing = true;
+        _emitting = true;
+        _cycleTime = 0;
+        _emitDebt = 0;
+        _burstCursor = -1f;
+        if (Prewarm) RunPrewarm();
+    }
+
+    /// <summary>Stops emitting; live particles fade out unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        _playing = false;
+        _emitting = false;
+        _paused = false;
+        if (clear) Clear();
+    }
+
+    /// <summary>Holds the simulation where it is; Play resumes it.</summary>
+    public void Pause() { if (_playing) _paused = true; }
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count; i++) Spawn(0f);
+    }
+
+    /// <summary>Advances the effect by <paramref name="seconds"/>; frames call it, tests may too.</summary>
+    public void Simulate(float seconds)
+    {
+        if (_paused || seconds <= 0 || !float.IsFinite(seconds)) return;
+        Age(seconds);
+        if (_playing && _emitting) EmitFor(seconds);
+        if (_playing && !_emitting && _count == 0) _playing = false;
+    }
+
+    protected override void Awake()
+    {
+        if (!_seeded) _random = new Random(SceneObject.Id * 7919 + 17);
+    }
+
+    protected override void OnEnable()
+    {
+        _world = RenderWorld.Of(SceneObject.Runtime);
+        _world.Add(this);
+    }
+
+    protected override void Start()
+    {
+        if (PlayOnAwake && !_playing) Play();
+    }
+
+    protected override void OnDisable() => _world?.Remove(this);
+
+    protected override void Update()
+    {
+        Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!FollowCamera) return;
+        var cam = Camera.Main;
+        if (cam != null) Transform.Position = cam.Transform.Position + CameraOffset;
+    }
+
+    private void RunPrewarm()
+    {
+        const float step = 1f / 30f;
+        int steps = (int)MathF.Ceiling(MathF.Min(Duration, StartLifetime.Max) / step);
+        for (int i = 0; i < steps; i++)
+        {
+            Age(step);
+            EmitFor(step);
+        }
+        _cycleTime = 0;
+        _burstCursor = 0;
+    }
+
+    private void Age(float dt)
+    {
+        var gravity = new Vector3(0, -9.81f * GravityModifier, 0) + Force;
+        if (SimulationSpace == ParticleSpace.Local && gravity != Vector3.Zero)
+            gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
+        float keep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1f;
+        for (int i = 0; i < _count;)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+            var before = p.Velocity;
+            p.Velocity = (p.Velocity + gravity * dt) * keep;
+            // The mean of the old and new speed is exact for steady acceleration, whatever the frame length.
+            p.Position += (before + p.Velocity) * (0.5f * dt);
+            p.Rotation += p.AngularVelocity * dt;
+            i++;
+        }
+    }
+
+    private void EmitFor(float dt)
+    {
+        float upTo = MathF.Min(_cycleTime + dt, Duration);
+        FireBursts(_burstCursor, upTo);
+        _burstCursor = upTo;
+        _cycleTime += dt;
+        _emitDebt += MathF.Max(0, EmissionRate) * dt;
+        int n = (int)_emitDebt;
+        _emitDebt -= n;
+        for (int i = 0; i < n; i++) Spawn(_random.NextSingle() * dt);
+
+        if (_cycleTime >= Duration)
+        {
+            if (Loop && Duration > 0)
+            {
+                _cycleTime %= Duration;
+                FireBursts(-1f, _cycleTime);
+                _burstCursor = _cycleTime;
+            }
+            else _emitting = false;
+        }
+    }
+
+    /// <summary>Fires the bursts timed after <paramref name="after"/> and up to <paramref name="upTo"/>.</summary>
+    private void FireBursts(float after, float upTo)
+    {
+        foreach (var b in Bursts)
+            if (b.Time > after && b.Time <= upTo)
+                for (int i = 0; i < b.Count; i++) Spawn(0f);
+    }
+
+    /// <summary>Creates one particle, already <paramref name="head"/> seconds old (spreads births across the frame).</summary>
+    private void Spawn(float head)
+    {
+        if (_count >= Math.Max(0, MaxParticles)) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(Math.Max(_particles.Length * 2, 16), Math.Max(MaxParticles, 16)));
+        var (pos, dir) = Shape.Sample(_random);
+        var vel = dir * StartSpeed.Pick(_random);
+        if (SimulationSpace == ParticleSpace.World)
+        {
+            pos = Transform.TransformPoint(pos);
+            vel = Transform.TransformDirection(vel);
+        }
+        var palette = StartColorPalette;
+        ref var p = ref _particles[_count++];
+        p = new Particle
+        {
+            Position = pos + vel * head,
+            Velocity = vel,
+            Age = head,
+            Lifetime = MathF.Max(0.01f, StartLifetime.Pick(_random)),
+            StartSize = StartSize.Pick(_random),
+            StartColor = palette is { Length: > 0 } ? palette[_random.Next(palette.Length)] : StartColor,
+            Rotation = StartRotation.Pick(_random),
+            AngularVelocity = AngularVelocity.Pick(_random),
+        };
+    }
+
+    /// <summary>The colour of a particle now.</summary>
+    public Color ColorOf(in Particle p) => ColorOverLifetime == null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(p.NormalizedAge);
+
+    /// <summary>The size of a particle now.</summary>
+    public float SizeOf(in Particle p) => p.StartSize * (1 + (EndSizeMultiplier - 1) * p.NormalizedAge);
+
+    /// <summary>A particle's position in world space.</summary>
+    public Vector3 WorldPositionOf(in Particle p) => SimulationSpace == ParticleSpace.World ? p.Position : Transform.TransformPoint(p.Position);
+
+    public Vector3 WorldVelocityOf(in Particle p) => SimulationSpace == ParticleSpace.World ? p.Velocity : Transform.TransformDirection(p.Velocity);
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine;
+
+/// <summary>
+/// GPU copies of textures and meshes, made on first draw and refreshed when their Version changes.
+/// Copies whose CPU object has been collected are released every few seconds. Only the window
+/// host creates this (it needs a GL context).
+/// </summary>
+internal sealed class GpuResources : IDisposable
+{
+    private static int _contextGeneration;
+    private readonly int _context;
+    private readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> _textures = new();
+    private readonly List<(WeakReference<Mesh> Owner, GpuMesh Gpu)> _meshes = new();
+    private int _framesSinceSweep;
+    private readonly HashSet<Texture> _warnedTargets = new(ReferenceEqualityComparer.Instance);
+
+    public GpuResources()
+    {
+        // A new GL context invalidates handles left on shared textures by an earlier window.
+        _context = Interlocked.Increment(ref _contextGeneration);
+    }
+
+    internal sealed class GpuTexture
+    {
+        public int Context;
+        public int Version;
+        public bool Smooth;
+        public RlTexture Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+    }
+
+    internal sealed class GpuMesh
+    {
+        public int Context;
+        public int Version;
+        public readonly List<RlMesh> Parts = new();
+    }
+
+    // ---------- textures ----------
+
+    /// <summary>The GL texture id for drawing <paramref name="texture"/>.</summary>
+    public uint TextureId(Texture? texture)
+    {
+        if (texture == null) return Rlgl.GetTextureIdDefault();
+        if (texture.IsRenderTarget) return RenderTarget(texture).Texture.Id;
+        var gpu = texture.RendererData as GpuTexture;
+        if (gpu != null && gpu.Context == _context && gpu.Version == texture.Version)
+        {
+            if (gpu.Smooth != texture.Smooth) ApplyFilter(gpu, texture.Smooth);
+            return gpu.Texture.Id;
+        }
+        return Upload(texture, gpu != null && gpu.Context == _context ? gpu : null).Texture.Id;
+    }
+
+    private unsafe GpuTexture Upload(Texture texture, GpuTexture? existing)
+    {
+        fixed (byte* px = texture.Pixels)
+        {
+            if (existing != null && existing.Texture.Width == texture.Width && existing.Texture.Height == texture.Height)
+            {
+                Raylib.UpdateTexture(existing.Texture, px);
+                existing.Version = texture.Version;
+                return existing;
+            }
+            if (existing != null) Raylib.UnloadTexture(existing.Texture);
+            uint id = Rlgl.LoadTexture(px, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var gpu = existing ?? new GpuTexture();
+            gpu.Context = _context;
+            gpu.Version = texture.Version;
+            gpu.Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            ApplyFilter(gpu, texture.Smooth);
+            if (existing == null)
+            {
+                texture.RendererData = gpu;
+                _textures.Add((new WeakReference<Texture>(texture), gpu));
+            }
+            return gpu;
+        }
+    }
+
+    private static void ApplyFilter(GpuTexture gpu, bool smooth)
+    {
+        gpu.Smooth = smooth;
+        Raylib.SetTextureFilter(gpu.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+    }
+
+    /// <summary>The GPU image behind a camera's target texture, created (cleared) on first use.</summary>
+    public RenderTexture2D RenderTarget(Texture texture)
+    {
+        var gpu = texture.RendererData as GpuTexture;
+        if (gpu != null && gpu.Context == _context && gpu.IsTarget) return gpu.Target;
+        var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        Raylib.SetTextureFilter(target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        gpu = new GpuTexture { Context = _context, IsTarget = true, Target = target, Texture = target.Texture, Smooth = texture.Smooth };
+        texture.RendererData = gpu;
+        _textures.Add((new WeakReference<Texture>(texture), gpu));
+        return target;
+    }
+
+    /// <summary>True when <paramref name="texture"/> can be drawn into; warns once for an ordinary texture.</summary>
+    public bool CanRenderInto(Texture texture)
+    {
+        if (texture.IsRenderTarget) return true;
+        if (_warnedTargets.Add(texture)) Log.Warning($"Texture '{texture.Name}' is not a render target (use Texture.CreateRenderTarget); the camera draws nothing");
+        return false;
+    }
+
+    // ---------- meshes ----------
+
+    /// <summary>The uploaded parts of <paramref name="mesh"/> (more than one past 65535 vertices).</summary>
+    public List<RlMesh> MeshParts(Mesh mesh)
+    {
+        var gpu = mesh.RendererData as GpuMesh;
+        if (gpu != null && gpu.Context == _context && gpu.Version == mesh.Version) return gpu.Parts;
+        if (gpu != null && gpu.Context == _context) UnloadParts(gpu);
+        if (gpu == null || gpu.Context != _context)
+        {
+            gpu = new GpuMesh { Context = _context };
+            mesh.RendererData = gpu;
+            _meshes.Add((new WeakReference<Mesh>(mesh), gpu));
+        }
+        gpu.Version = mesh.Version;
+        foreach (var part in MeshSplitter.Split(mesh)) gpu.Parts.Add(UploadPart(mesh, part));
+        return gpu.Parts;
+    }
+
+    private static unsafe RlMesh UploadPart(Mesh mesh, MeshSplitter.Part part)
+    {
+        int n = part.Vertices.Length;
+        var m = new RlMesh { VertexCount = n, TriangleCount = part.Indices.Length / 3 };
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<RlColor>();
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < n; i++)
+        {
+            int src = part.Vertices[i];
+            pos[i] = mesh.Vertices[src];
+            nor[i] = mesh.Normals.Length > 0 ? mesh.Normals[src] : Vector3.UnitY;
+            uv[i] = mesh.Uvs.Length > 0 ? mesh.Uvs[src] : Vector2.Zero;
+            var (r, g, b, a) = mesh.Colors.Length > 0 ? mesh.Colors[src].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+            col[i] = new RlColor(r, g, b, a);
+        }
+        for (int i = 0; i < part.Indices.Length; i++) idx[i] = part.Indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static void UnloadParts(GpuMesh gpu)
+    {
+        foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
+        gpu.Parts.Clear();
+    }
+
+    // ---------- housekeeping ----------
+
+    /// <summary>Called once per frame: every few seconds, frees copies whose owners are gone.</summary>
+    public void Sweep()
+    {
+        if (++_framesSinceSweep < 300) return;
+        _framesSinceSweep = 0;
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            var (owner, gpu) = _textures[i];
+            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.RendererData, gpu)) continue;
+            UnloadTexture(gpu);
+            _textures.RemoveAt(i);
+        }
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            var (owner, gpu) = _meshes[i];
+            if (owner.TryGetTarget(out var m) && ReferenceEquals(m.RendererData, gpu)) continue;
+            UnloadParts(gpu);
+            _meshes.RemoveAt(i);
+        }
+    }
+
+    private static void UnloadTexture(GpuTexture gpu)
+    {
+        if (gpu.IsTarget) Raylib.UnloadRenderTexture(gpu.Target);
+        else Raylib.UnloadTexture(gpu.Texture);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in _textures) UnloadTexture(gpu);
+        foreach (var (_, gpu) in _meshes) UnloadParts(gpu);
+        _textures.Clear();
+        _meshes.Clear();
+    }
+}

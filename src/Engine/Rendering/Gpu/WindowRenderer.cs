@@ -1,0 +1,66 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// Draws one frame of a runtime into the current window: the cameras' 3D views, then every
+/// overlay painter (ascending order) and the immediate-mode GUI pass into one draw list, then that list.
+/// </summary>
+internal sealed class WindowRenderer : IDisposable
+{
+    private readonly GpuResources _gpu = new();
+    private readonly FontLibrary _fonts = new();
+    private readonly SceneRenderer _scene;
+    private readonly OverlayRenderer _overlay;
+    private readonly DrawList2D _list = new();
+    private readonly List<IOverlayPainter> _painters = new();
+    private readonly HashSet<IOverlayPainter> _failedOnce = new(ReferenceEqualityComparer.Instance);
+
+    public WindowRenderer()
+    {
+        _scene = new SceneRenderer(_gpu);
+        _overlay = new OverlayRenderer(_gpu, _fonts);
+    }
+
+    /// <summary>Measures with the bundled font, as it is drawn.</summary>
+    public ITextMeasurer TextMeasurer => _fonts;
+    public int DrawCalls => _scene.DrawCalls;
+    /// <summary>The draw list of the last frame (tests and tools read it).</summary>
+    public DrawList2D LastOverlay => _list;
+
+    public void DrawFrame(EngineRuntime runtime, int width, int height)
+    {
+        var world = RenderWorld.Of(runtime);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _scene.Render(world, width, height);
+
+        _list.Clear();
+        _painters.Clear();
+        foreach (var s in runtime.Systems) if (s is IOverlayPainter p) _painters.Add(p);
+        // A stable sort: painters with the same order keep the order they were added in.
+        var ordered = _painters.Select((p, i) => (p, i)).OrderBy(x => x.p.OverlayOrder).ThenBy(x => x.i).Select(x => x.p).ToArray();
+        world.OverlayList = _list;
+        try
+        {
+            foreach (var painter in ordered)
+            {
+                try { painter.Paint(_list, width, height); }
+                catch (Exception e)
+                {
+                    if (_failedOnce.Add(painter)) Log.Error($"{painter.GetType().Name} failed to paint: {e}");
+                }
+            }
+            runtime.GuiPass();
+        }
+        finally { world.OverlayList = null; }
+        _overlay.Draw(_list);
+        _gpu.Sweep();
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _fonts.Dispose();
+        _gpu.Dispose();
+    }
+}

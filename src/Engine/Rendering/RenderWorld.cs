@@ -1,0 +1,102 @@
+namespace Engine;
+
+/// <summary>
+/// What there is to draw in a runtime: enabled renderers, cameras, lights and particle systems
+/// register here, and the window host's renderer reads it. Holds no GPU resources, so headless
+/// runs keep it too (tests read it).
+/// </summary>
+public sealed class RenderWorld : IEngineSystem
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private readonly List<ParticleSystem> _particles = new();
+
+    internal static RenderWorld Of(EngineRuntime runtime) => runtime.GetOrAddSystem(() => new RenderWorld());
+    /// <summary>The current runtime's render world.</summary>
+    public static RenderWorld Current => Of(EngineRuntime.Current);
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public FogSettings Fog { get; } = new();
+
+    /// <summary>The draw list of the frame being drawn; set by the window host while overlays and the GUI pass run.</summary>
+    public DrawList2D? OverlayList { get; internal set; }
+
+    internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(Camera c) => AddOnce(_cameras, c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(DirectionalLight l) => AddOnce(_lights, l);
+    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+    internal void Add(ParticleSystem p) => AddOnce(_particles, p);
+    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+
+    private static void AddOnce<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+
+    /// <summary>Cameras in drawing order: those that fill a texture first, then by depth, then by order of enabling.</summary>
+    public void SortedCameras(List<Camera> into)
+    {
+        into.Clear();
+        into.AddRange(_cameras);
+        var order = new Dictionary<Camera, int>();
+        for (int i = 0; i < _cameras.Count; i++) order[_cameras[i]] = i;
+        into.Sort((a, b) =>
+        {
+            int t = (b.TargetTexture != null).CompareTo(a.TargetTexture != null);
+            if (t != 0) return t;
+            int d = a.Depth.CompareTo(b.Depth);
+            return d != 0 ? d : order[a].CompareTo(order[b]);
+        });
+    }
+
+    /// <summary>The renderers <paramref name="camera"/> sees (layer mask, culling distance, view volume).</summary>
+    public void CollectVisible(Camera camera, float aspect, List<MeshRenderer> into)
+    {
+        into.Clear();
+        var frustum = ViewMath.Frustum(camera, aspect);
+        var eye = camera.Transform.Position;
+        float cull = camera.CullingDistance > 0 ? MathF.Min(camera.CullingDistance, camera.FarClip) : camera.FarClip;
+        foreach (var r in _renderers)
+        {
+            if (r.Mesh == null || r.Mesh.VertexCount == 0) continue;
+            if ((camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+            var b = r.WorldBounds;
+            float distance = DistanceToBox(eye, b);
+            if (distance > cull) continue;
+            if (!frustum.Intersects(b)) continue;
+            into.Add(r);
+        }
+    }
+
+    internal static float DistanceToBox(System.Numerics.Vector3 p, MeshBounds b)
+    {
+        var d = System.Numerics.Vector3.Max(System.Numerics.Vector3.Abs(p - b.Center) - b.Extents, System.Numerics.Vector3.Zero);
+        return d.Length();
+    }
+}
+
+/// <summary>Distance fog: full <see cref="Color"/> at <see cref="End"/>, none before <see cref="Start"/>.</summary>
+public sealed class FogSettings
+{
+    public bool Enabled { get; set; }
+    public Color Color { get; set; } = new(0.7f, 0.75f, 0.8f);
+    public float Start { get; set; } = 30f;
+    public float End { get; set; } = 150f;
+}
+
+/// <summary>Scene-wide look settings of the current runtime.</summary>
+public static class RenderSettings
+{
+    public static FogSettings FogSettings => RenderWorld.Current.Fog;
+
+    public static bool Fog { get => FogSettings.Enabled; set => FogSettings.Enabled = value; }
+    public static Color FogColor { get => FogSettings.Color; set => FogSettings.Color = value; }
+    public static float FogStartDistance { get => FogSettings.Start; set => FogSettings.Start = value; }
+    public static float FogEndDistance { get => FogSettings.End; set => FogSettings.End = value; }
+}

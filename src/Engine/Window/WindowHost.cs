@@ -1,0 +1,134 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>Raised when no window can be opened (no display, no OpenGL 3.3).</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The frame loop in a real window on the real clock. Each frame: keys of the host (F11), the
+/// background state, screen size and frame rate, the runtime's frame, then drawing (cameras,
+/// overlays, GUI pass). Closing the window quits; disposing the host ends the runtime, which
+/// saves the preference store.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly WindowRenderer _renderer;
+    private readonly BackgroundWatcher _background = new();
+    private readonly ITextMeasurer _previousMeasurer;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _disposed;
+
+    public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
+    {
+        _options = options;
+        RaylibLog.Install(options.VerboseGraphicsLog);
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("No display (DISPLAY is not set). Run under a desktop, with xvfb-run, or use --headless.");
+
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("The window could not be opened (no display or no OpenGL 3.3). Use --headless to run without one.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        _renderer = new WindowRenderer();
+        _previousMeasurer = TextMetrics.Current;
+        TextMetrics.Current = _renderer.TextMeasurer;
+
+        Runtime = new EngineRuntime(runtimeOptions);
+        Runtime.InputSource = new RaylibInput();
+        Runtime.TargetFrameRate = options.TargetFrameRate;
+        RenderWorld.Of(Runtime);
+        Runtime.AddSystem(new AudioSystem((IAudioBackend?)RaylibAudioBackend.TryStart() ?? new SilentAudioBackend()));
+        UpdateScreen();
+        Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+    }
+
+    public EngineRuntime Runtime { get; }
+    public FrameStats Stats { get; } = new();
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int DrawCalls => _renderer.DrawCalls;
+    /// <summary>Where the screenshot went, once written.</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>Opens <paramref name="scene"/> and runs frames until the window closes, the game quits or the time is up. Gives an exit code.</summary>
+    public int Run(string scene)
+    {
+        Scenes.Load(scene);
+        double? stopAt = _options.RunSeconds ?? (_options.ScreenshotPath != null ? 1.0 : null);
+        bool screenshotFailed = false;
+        while (!_disposed)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                Log.Info("Window closed");
+                break;
+            }
+            if (Runtime.QuitRequested) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            _background.Update(Runtime);
+            ApplyFrameRate();
+            UpdateScreen();
+
+            Runtime.Frame();
+
+            bool last = stopAt.HasValue && Time.RealTimeSinceStartupAsDouble >= stopAt.Value;
+            Raylib.BeginDrawing();
+            _renderer.DrawFrame(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (last && _options.ScreenshotPath != null)
+            {
+                if (ScreenCapture.TrySavePng(_options.ScreenshotPath)) ScreenshotWritten = _options.ScreenshotPath;
+                else screenshotFailed = true;
+            }
+            Raylib.EndDrawing();
+            Stats.Count(Runtime.Clock.Now);
+            if (last) break;
+        }
+        return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Switches between the window and borderless full screen on the current monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = Runtime.TargetFrameRate;
+        if (wanted == _appliedFrameRate) return;
+        _appliedFrameRate = wanted;
+        // -1 lets the host choose: 60. 0 runs as fast as possible.
+        Raylib.SetTargetFPS(wanted < 0 ? 60 : wanted);
+    }
+
+    private void UpdateScreen()
+    {
+        var screen = Runtime.ScreenInfo;
+        screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+        int monitor = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor), px = Raylib.GetMonitorWidth(monitor);
+        screen.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f * Raylib.GetWindowScaleDPI().X;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Runtime.Dispose();
+        TextMetrics.Current = _previousMeasurer;
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

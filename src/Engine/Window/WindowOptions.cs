@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>How the window host opens its window and when it stops.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Police Chase";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Resizable { get; init; } = true;
+    /// <summary>Frames per second to aim for; 0 runs unlimited. Becomes <see cref="Application.TargetFrameRate"/>.</summary>
+    public int TargetFrameRate { get; init; } = 60;
+    /// <summary>Close after this many real seconds (null: run until closed).</summary>
+    public double? RunSeconds { get; init; }
+    /// <summary>Write a PNG of the window here at <see cref="RunSeconds"/> (1 s when not given), then close.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Pass raylib's information lines to the log too.</summary>
+    public bool VerboseGraphicsLog { get; init; }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace Engine.Tests.Effects;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Make(HeadlessHost host, Action<ParticleSystem> configure)
+    {
+        var obj = new SceneObject("Effect");
+        var p = obj.AddComponent<ParticleSystem>(ps => { ps.Seed = 42; configure(ps); });
+        host.Step(1, 0f);
+        return p;
+    }
+
+    [Fact]
+    public void A_steady_rate_reaches_rate_times_lifetime_and_stays_there()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps => { ps.EmissionRate = 50; ps.StartLifetime = 1f; ps.Duration = 1f; });
+
+        host.AdvanceRealTime(0.5);
+        Assert.InRange(p.ParticleCount, 23, 27);
+        host.AdvanceRealTime(2.0);
+        Assert.InRange(p.ParticleCount, 47, 52);
+        Assert.True(p.IsPlaying);
+        Assert.True(p.IsEmitting);
+    }
+
+    [Fact]
+    public void The_particle_cap_holds()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps => { ps.EmissionRate = 1000; ps.StartLifetime = 5f; ps.MaxParticles = 120; });
+
+        host.AdvanceRealTime(1.0);
+
+        Assert.Equal(120, p.ParticleCount);
+    }
+
+    [Fact]
+    public void A_burst_fires_once_per_cycle_and_a_one_shot_effect_ends()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps =>
+        {
+            ps.EmissionRate = 0; ps.Bursts.Add(new ParticleBurst(0f, 30)); ps.Bursts.Add(new ParticleBurst(0.5f, 10));
+            ps.StartLifetime = 0.8f; ps.Duration = 1f; ps.Loop = false;
+        });
+
+        host.AdvanceRealTime(0.1);
+        Assert.Equal(30, p.ParticleCount);
+        host.AdvanceRealTime(0.5);
+        Assert.Equal(40, p.ParticleCount);
+        host.AdvanceRealTime(0.3);
+        Assert.Equal(10, p.ParticleCount);
+        host.AdvanceRealTime(1.0);
+        Assert.Equal(0, p.ParticleCount);
+        Assert.False(p.IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_burst_fires_again_each_cycle()
+    {
+        using var host = new HeadlessHost();
+        int bursts = 0, last = 0;
+        var p = Make(host, ps => { ps.EmissionRate = 0; ps.Bursts.Add(new ParticleBurst(0f, 5)); ps.StartLifetime = 0.1f; ps.Duration = 0.5f; });
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            if (p.ParticleCount > last) bursts++;
+            last = p.ParticleCount;
+        }
+        // Two seconds of half-second cycles: the first burst plus four repeats (the fourth at exactly 2 s).
+        Assert.InRange(bursts, 4, 5);
+    }
+
+    [Fact]
+    public void Stop_ends_emission_and_clear_removes_live_particles()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps => { ps.EmissionRate = 100; ps.StartLifetime = 1f; });
+        host.AdvanceRealTime(0.5);
+        int before = p.ParticleCount;
+
+        p.Stop();
+        host.AdvanceRealTime(0.2);
+        Assert.False(p.IsPlaying);
+        Assert.InRange(p.ParticleCount, 1, before);
+        p.Clear();
+        Assert.Equal(0, p.ParticleCount);
+
+        p.Play();
+        host.AdvanceRealTime(0.2);
+        Assert.True(p.ParticleCount > 10);
+    }
+
+    [Fact]
+    public void Particles_follow_speed_gravity_and_the_emitters_up_axis()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps =>
+        {
+            ps.EmissionRate = 0; ps.Shape = ParticleShape.Point; ps.StartSpeed = 4f; ps.GravityModifier = 1f; ps.StartLifetime = 10f;
+            ps.Transform.Position = new Vector3(5, 0, 0);
+            ps.Transform.EulerAngles = new Vector3(0, 0, -90); // up now points along +X
+        });
+        p.Emit(1);
+
+        p.Simulate(0.5f);
+
+        var q = p.Particles[0];
+        Assert.Equal(5 + 2f, q.Position.X, 1);
+        Assert.Equal(-0.5f * 9.81f * 0.5f * 0.5f, q.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_an_effect_unless_it_runs_on_real_time()
+    {
+        using var host = new HeadlessHost();
+        var scaled = Make(host, ps => { ps.EmissionRate = 100; });
+        var real = Make(host, ps => { ps.EmissionRate = 100; ps.UseUnscaledTime = true; });
+        Time.Scale = 0;
+
+        host.AdvanceRealTime(0.5);
+
+        Assert.Equal(0, scaled.ParticleCount);
+        Assert.InRange(real.ParticleCount, 45, 55);
+    }
+
+    [Fact]
+    public void Colour_and_size_change_over_life()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps =>
+        {
+            ps.EmissionRate = 0; ps.StartLifetime = 2f; ps.StartSize = 1f; ps.EndSizeMultiplier = 3f;
+            ps.StartColor = Color.White; ps.ColorOverLifetime = ColorGradient.Between(Color.White, Color.Red.WithAlpha(0));
+        });
+        p.Emit(1);
+        p.Simulate(1f);
+
+        var q = p.Particles[0];
+        Assert.Equal(2f, p.SizeOf(q), 3);
+        var c = p.ColorOf(q);
+        Assert.Equal(1f, c.R, 3);
+        Assert.Equal(0.5f, c.G, 3);
+        Assert.Equal(0.5f, c.A, 3);
+    }
+
+    [Fact]
+    public void Rain_follows_the_main_camera_and_is_already_falling_when_it_starts()
+    {
+        using var host = new HeadlessHost();
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        var rain = ParticlePresets.CreateRain();
+        host.Step();
+
+        Assert.True(rain.ParticleCount > 500, $"prewarmed rain should be falling, had {rain.ParticleCount}");
+        cam.Transform.Position = new Vector3(100, 0, 50);
+        host.Step();
+        Assert.Equal(new Vector3(100, 0, 50) + rain.CameraOffset, rain.Transform.Position);
+        Assert.All(rain.Particles.ToArray(), q => Assert.True(q.Velocity.Y < 0));
+    }
+
+    [Theory]
+    [InlineData("smoke")]
+    [InlineData("sparks")]
+    [InlineData("explosion")]
+    [InlineData("flame")]
+    [InlineData("confetti")]
+    public void Every_preset_emits_within_its_cap(string preset)
+    {
+        using var host = new HeadlessHost();
+        var p = preset switch
+        {
+            "smoke" => ParticlePresets.CreateSmoke(),
+            "sparks" => ParticlePresets.CreateSparks(),
+            "explosion" => ParticlePresets.CreateExplosion(),
+            "flame" => ParticlePresets.CreateFlame(),
+            _ => ParticlePresets.CreateConfetti(),
+        };
+        host.AdvanceRealTime(0.3);
+
+        Assert.InRange(p.ParticleCount, 1, p.MaxParticles);
+        if (preset == "explosion") Assert.True(p.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+    }
+}
