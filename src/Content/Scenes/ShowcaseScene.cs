@@ -28,7 +28,7 @@ public static class ShowcaseScene
 
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
-        sun.AddComponent<DirectionalLight>(l => { l.Intensity = 1.05f; l.AmbientColor = new Color(0.36f, 0.4f, 0.48f); });
+        sun.AddComponent<DirectionalLight>(l => { l.Intensity = 0.85f; l.AmbientColor = new Color(0.34f, 0.37f, 0.44f); });
 
         Solid("Ground", Mesh.Plane(80f, 80f, 8, 8), Vector3.Zero, new Material("asphalt", Color.White) { MainTexture = CheckerTexture(), TextureScale = new Vector2(8f, 8f) });
         Solid("Red Box", Mesh.Box(2f), RedBoxPosition, new Material("robber red", Color.FromHex("#E53935")));
@@ -41,9 +41,9 @@ public static class ShowcaseScene
         Solid("Lamp", Mesh.Box(new Vector3(0.8f, 0.5f, 0.8f)), new Vector3(7.5f, 5.3f, 6f), new Material("lamp", new Color(0.9f, 0.85f, 0.6f)) { Emission = new Color(0.8f, 0.7f, 0.3f) });
         BuildBlock();
 
-        Solid("Chimney", Mesh.Cylinder(0.45f, 3f, 20), new Vector3(-7.5f, 1.5f, 14f), new Material("brick", new Color(0.55f, 0.3f, 0.25f)));
+        Solid("Chimney", Mesh.Cylinder(0.45f, 3f, 20), new Vector3(-2.8f, 1.5f, 12f), new Material("brick", new Color(0.55f, 0.3f, 0.25f)));
         var smoke = ParticlePresets.CreateSmoke();
-        smoke.Transform.Position = new Vector3(-7.5f, 3.1f, 14f);
+        smoke.Transform.Position = new Vector3(-2.8f, 3.1f, 12f);
         ParticlePresets.CreateRain();
         var fire = ParticlePresets.CreateFlame();
         fire.Transform.Position = new Vector3(7.5f, 5.6f, 6f);

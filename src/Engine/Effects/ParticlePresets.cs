@@ -58,7 +58,7 @@ public static class ParticlePresets
         p.EndSizeMultiplier = 3.2f;
         p.StartRotation = new FloatRange(0, 360);
         p.AngularVelocity = new FloatRange(-25, 25);
-        p.StartColor = new Color(0.42f, 0.43f, 0.46f, 0.75f);
+        p.StartColor = new Color(0.3f, 0.3f, 0.32f, 0.8f);
         p.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.12f, Color.White), (0.6f, new Color(0.9f, 0.9f, 0.9f, 0.7f)), (1f, Color.White.WithAlpha(0f)));
         p.GravityModifier = -0.03f;
         p.Drag = 0.4f;
@@ -116,15 +116,15 @@ public static class ParticlePresets
     /// <summary>A steady fire (a burning wreck).</summary>
     public static void ConfigureFlame(ParticleSystem p)
     {
-        p.Shape = ParticleShape.Cone(10f, 0.18f);
+        p.Shape = ParticleShape.Cone(10f, 0.25f);
         p.StartSpeed = new FloatRange(0.8f, 1.8f);
         p.StartLifetime = new FloatRange(0.45f, 0.85f);
-        p.StartSize = new FloatRange(0.35f, 0.55f);
+        p.StartSize = new FloatRange(0.5f, 0.8f);
         p.EndSizeMultiplier = 0.3f;
         p.StartRotation = new FloatRange(0, 360);
         p.StartColor = Color.White;
         p.ColorOverLifetime = new ColorGradient(
-            (0f, new Color(1f, 0.9f, 0.5f, 0.9f)), (0.4f, new Color(1f, 0.5f, 0.1f, 0.8f)), (1f, new Color(0.7f, 0.1f, 0.02f, 0f)));
+            (0f, new Color(1f, 0.75f, 0.3f, 0.45f)), (0.35f, new Color(1f, 0.38f, 0.06f, 0.4f)), (1f, new Color(0.6f, 0.06f, 0.01f, 0f)));
         p.GravityModifier = -0.25f;
         p.EmissionRate = 45f;
         p.MaxParticles = 100;

@@ -27,8 +27,8 @@ public sealed class WindowHost : IDisposable
     {
         _options = options;
         RaylibLog.Install(options.VerboseGraphicsLog);
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("No display (DISPLAY is not set). Run under a desktop, with xvfb-run, or use --headless.");
+        var why = DisplayProbe.WhyNoWindow();
+        if (why != null) throw new WindowUnavailableException(why);
 
         var flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -57,6 +57,8 @@ public sealed class WindowHost : IDisposable
     public FrameStats Stats { get; } = new();
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _renderer.DrawCalls;
+    /// <summary>Raised after each frame is shown (benchmarks sample here).</summary>
+    public event Action<WindowHost>? FrameShown;
     /// <summary>Where the screenshot went, once written.</summary>
     public string? ScreenshotWritten { get; private set; }
 
@@ -91,6 +93,7 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.EndDrawing();
             Stats.Count(Runtime.Clock.Now);
+            FrameShown?.Invoke(this);
             if (last) break;
         }
         return screenshotFailed ? 1 : 0;

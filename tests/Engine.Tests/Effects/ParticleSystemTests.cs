@@ -113,6 +113,21 @@ public class ParticleSystemTests
         Assert.Equal(-0.5f * 9.81f * 0.5f * 0.5f, q.Position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(ParticleSpace.World, 0f)]
+    [InlineData(ParticleSpace.Local, 10f)]
+    public void Live_particles_move_with_the_emitter_only_in_local_space(ParticleSpace space, float expectedX)
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps => { ps.EmissionRate = 0; ps.Shape = ParticleShape.Point; ps.StartSpeed = 0f; ps.StartLifetime = 10f; ps.SimulationSpace = space; });
+        p.Emit(1);
+
+        p.Transform.Position = new Vector3(10, 0, 0);
+        p.Simulate(0.1f);
+
+        Assert.Equal(expectedX, p.WorldPositionOf(p.Particles[0]).X, 3);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_an_effect_unless_it_runs_on_real_time()
     {

@@ -13,6 +13,8 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
     private readonly byte[] _ttf;
     private readonly int[] _codepoints;
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+    private readonly ApproximateTextMeasurer _approximate = new();
     private bool _failed;
 
     public FontLibrary()
@@ -67,6 +69,13 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, MathF.Max(0, size));
+        // Loading a size needs the GL context, which lives on the main thread; elsewhere measure
+        // with a size already loaded (scaled to the asked size), or approximately.
+        if (Environment.CurrentManagedThreadId != _mainThread)
+        {
+            var loaded = Array.FindLast(_fonts, f => f != null);
+            return loaded is { } f && !_failed ? Raylib.MeasureTextEx(f, text, size, 0f) : _approximate.Measure(text, size);
+        }
         return Raylib.MeasureTextEx(For(size), text, size, 0f);
     }
 
