@@ -17,13 +17,12 @@ namespace Content.Autopilot;
 public sealed class AutopilotDriver : Component
 {
     private const float CloseRange = 30f;
-    private const float LateralGrip = 12f;
+    private const float LateralGrip = 13f;
     private const float Braking = 9f;
     private const float CornerRadius = 10f;
 
     private float _stuckFor, _reverseFor, _sinceTrace;
-    private Vector3 _lastRobbers;
-    private bool _hasLast, _straightBack;
+    private bool _straightBack;
     private readonly List<Vector3> _traffic = new();
 
     public AutopilotGamepad? pad;
@@ -81,13 +80,8 @@ public sealed class AutopilotDriver : Component
         float top = car.Settings.TopSpeed;
         var points = run.minimaproute?.GetComponent<MinimapRouteLine>()?.Points;
         var robberPos = robbers != null ? robbers.Transform.Position : me;
-        var robberVel = Vector3.Zero;
-        if (robbers != null)
-        {
-            if (_hasLast && dt > 0) robberVel = RouteGeometry.Flat(robberPos - _lastRobbers) / dt;
-            _lastRobbers = robberPos;
-            _hasLast = true;
-        }
+        var robberBody = robbers?.GetComponent<Rigidbody>();
+        var robberVel = robberBody != null ? RouteGeometry.Flat(robberBody.Velocity) : Vector3.Zero;
         float direct = RouteGeometry.Flat(robberPos - me).Length();
         bool hasRoute = points != null && points.Count > 1;
         float routeLength = hasRoute ? RouteGeometry.Length(points!) : float.PositiveInfinity;
@@ -116,6 +110,8 @@ public sealed class AutopilotDriver : Component
             {
                 Mode = "ramming";
                 wanted = MathF.Min(top, robberSpeed + 8f + direct * 0.3f);
+                // A sharp swing at speed ends in a wall: turn first.
+                if (MathF.Abs(Steer(car, car.Transform, robberPos)) > 0.6f) wanted = MathF.Min(wanted, 14f);
             }
             return robberPos + robberVel * lead;
         }
@@ -127,10 +123,24 @@ public sealed class AutopilotDriver : Component
         // Hold the line until the bend comes, so the car does not cut the corner into a building.
         float toTurn = RouteGeometry.DistanceToTurn(points!, at, 0.35f, 60f);
         lookAhead = MathF.Min(lookAhead, MathF.Max(6f, toTurn + 5f));
-        if (off > 5f) lookAhead = 4f; // off the road: back onto it first
+        if (off > 8f) lookAhead = 5f; // well off the route: back onto it first
         var target = RouteGeometry.PointAt(points!, at + lookAhead);
         wanted = RouteGeometry.SafeSpeed(points!, at, 90f, LateralGrip, Braking, CornerRadius, top);
-        if (off > 5f) wanted = MathF.Min(wanted, 8f);
+        if (off > 8f) wanted = MathF.Min(wanted, 12f);
+
+        // Bridges are taken slowly and on the line: off the deck is the river.
+        if (BridgeAhead(points!, at, 35f))
+        {
+            wanted = MathF.Min(wanted, 27f);
+            target = RouteGeometry.PointAt(points!, at + MathF.Min(lookAhead, 9f));
+        }
+        if (WaterAhead(car))
+        {
+            Mode = "braking for the water";
+            wanted = 0;
+            if (car.Speed < 2f) _reverseFor = 1.5f; // stopped at the edge: back away from it
+            return RouteGeometry.PointAt(points!, at + 3f);
+        }
 
         var heading = target - me;
         float shift = TrafficAvoidance.Shift(me, heading, 35f, NearbyTraffic(me), out bool blocked);
@@ -138,9 +148,28 @@ public sealed class AutopilotDriver : Component
         {
             var side = Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(heading));
             target += side * shift;
-            wanted = MathF.Min(wanted, 22f);
+            wanted = MathF.Min(wanted, 26f);
         }
         return AvoidRamps(me, target);
+    }
+
+    /// <summary>Whether the route climbs onto a bridge (or a deck) within <paramref name="range"/> metres.</summary>
+    private static bool BridgeAhead(IReadOnlyList<Vector3> points, float at, float range)
+    {
+        for (float s = 0; s <= range; s += 5f)
+            if (RouteGeometry.PointAt(points, at + s).Y > 0.25f) return true;
+        return false;
+    }
+
+    /// <summary>Whether the car is heading off the road into water within the next second.</summary>
+    private static bool WaterAhead(ArcadeCar car)
+    {
+        var layout = DistrictStage.Current?.Layout;
+        if (layout == null || layout.Water.Count == 0) return false;
+        var body = car.Body;
+        var v = RouteGeometry.Flat(body.Velocity);
+        var ahead = car.Transform.Position + v * 0.9f + RouteGeometry.Flat(car.Transform.Forward) * 2.5f;
+        return layout.IsOverWater(ahead, 1.5f) && !layout.Graph.IsOnRoad(ahead, 0.5f);
     }
 
     /// <summary>Whether nothing solid but traffic stands between the car and a point.</summary>

@@ -102,18 +102,24 @@ public static class RoadBuilder
             // The deck's top is the road; a little overlap hides the joints where the slope changes.
             StageObjects.Box(root.Transform, $"Deck {i}", mid - up * (thickness / 2), new Vector3(width, thickness, len + 0.6f), rotation);
             var right = Vector3.Transform(Vector3.UnitX, rotation);
-            // Railings only where the deck is off the ground, and never into the junctions at its ends.
-            var nodeFrom = graph.Node(edge.From).Position;
-            var nodeTo = graph.Node(edge.To).Position;
-            bool inJunction = Platform.Roads.Polyline.HorizontalDistance(mid, nodeFrom) < graph.PavedRadius(edge.From) + len / 2 + 2f ||
-                              Platform.Roads.Polyline.HorizontalDistance(mid, nodeTo) < graph.PavedRadius(edge.To) + len / 2 + 2f;
-            bool raised = MathF.Max(a.Y, b.Y) > 0.4f;
-            if (raised && !inJunction)
-            foreach (float side in new[] { -1f, 1f })
+            // Railings where the deck is off the ground, from the end of one junction disc to the next.
+            float s0 = edge.Centre.DistanceAtVertex(i), s1 = edge.Centre.DistanceAtVertex(i + 1);
+            float from = MathF.Max(s0, graph.PavedRadius(edge.From) + 1f);
+            float to = MathF.Min(s1, edge.Length - graph.PavedRadius(edge.To) - 1f);
+            while (from < to && edge.Centre.PointAt(from).Y < 0.3f) from += 0.5f;
+            while (to > from && edge.Centre.PointAt(to).Y < 0.3f) to -= 0.5f;
+            if (to - from > 0.5f)
             {
-                var railCentre = mid + right * (side * (width / 2 + 0.15f)) + up * (railHeight / 2);
-                StageObjects.Box(root.Transform, $"Railing {i} {(side < 0 ? "L" : "R")}", railCentre, new Vector3(0.3f, railHeight, len + 0.6f), rotation);
-                deck.Mesh(Mesh.Box(1f), railCentre, rotation, new Vector3(0.3f, railHeight, len + 0.6f), rail);
+                var ra = edge.Centre.PointAt(from);
+                var rb = edge.Centre.PointAt(to);
+                var railMid = (ra + rb) / 2;
+                float railLen = (rb - ra).Length() + 0.3f;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var railCentre = railMid + right * (side * (width / 2 + 0.15f)) + up * (railHeight / 2);
+                    StageObjects.Box(root.Transform, $"Railing {i} {(side < 0 ? "L" : "R")}", railCentre, new Vector3(0.3f, railHeight, railLen), rotation);
+                    deck.Mesh(Mesh.Box(1f), railCentre, rotation, new Vector3(0.3f, railHeight, railLen), rail);
+                }
             }
             deck.Mesh(Mesh.Box(1f), mid - up * (thickness / 2 + 0.02f), rotation, new Vector3(width, thickness, len + 0.6f), concrete);
         }

@@ -106,6 +106,7 @@ public sealed class TrafficSpawner : Component
         var span = _bodies.ToArray();
         var signals = _district!.Signals;
         BraceForImpact(cars, player);
+        bool sirenOn = GamePlay.instance?.horn?.IsPlaying == true;
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
@@ -113,9 +114,27 @@ public sealed class TrafficSpawner : Component
             var around = TrafficSurroundings.WithSignals(signals);
             if (TrafficGap.FindLeader(span[i], span, i, out float gap, out float leaderSpeed)) around = around.WithLeader(gap, leaderSpeed);
             var cmd = car.Follower.Update(car.Motion.Position, car.Motion.Heading, car.Motion.Speed, around, dt);
+            if (sirenOn && player != null) cmd = Yield(cmd, car, player);
             car.Drive(cmd, dt);
         }
     }
+
+    /// <summary>
+    /// With the siren on, a car the police car is coming up on pulls over to the kerb and slows
+    /// right down, leaving the middle of the road free.
+    /// </summary>
+    private static DriveCommand Yield(in DriveCommand cmd, TrafficCar car, Transform player)
+    {
+        var d = car.Transform.Position - player.Position;
+        d.Y = 0;
+        float distance = d.Length();
+        if (distance > YieldDistance) return cmd;
+        var right = Platform.Roads.Polyline.RightOf(cmd.PathDirection);
+        return cmd with { TargetPoint = cmd.TargetPoint + right * PullOver, TargetSpeed = MathF.Min(cmd.TargetSpeed, 2f) };
+    }
+
+    public const float YieldDistance = 40f;
+    public const float PullOver = 2.2f;
 
     /// <summary>
     /// A car the player is about to hit at speed becomes a loose body a moment before, so the

@@ -9,14 +9,18 @@ namespace Content.Gameplay.Vehicles;
 /// </summary>
 public static class CarHandling
 {
+    /// <summary>Share of the data sheet's 0-100 time the cars take in play.</summary>
+    public const float ArcadePace = 0.67f;
+
     public static ArcadeCarSettings From(VehicleSpec raw, string name)
     {
         var s = raw.Checked(name);
         float top = s.TopSpeed;
-        // The arcade engine pulls a·(1 - (v/top)²); pick a so the car reaches 100 km/h in its time.
+        // The arcade engine pulls a·(1 - (v/top)²); pick a so the car reaches 100 km/h in its time,
+        // at an arcade pace: every car a third quicker than its data sheet, in the same order.
         float hundred = 100f / 3.6f;
         float ratio = MathF.Min(0.95f, hundred / top);
-        float peak = top * MathF.Atanh(ratio) / s.ZeroToHundredSeconds;
+        float peak = top * MathF.Atanh(ratio) / (s.ZeroToHundredSeconds * ArcadePace);
         float clearance = s.WheelRadiusM * 0.75f;
         bool heavy = s.MassKg >= 2200f;
         return new ArcadeCarSettings
