@@ -20,6 +20,7 @@ public sealed class CommandLine
     public bool Autopilot { get; private set; }
     /// <summary>Level indices to play with the autopilot, in order; null when not given.</summary>
     public List<int>? Levels { get; private set; }
+    public Engine.Antialiasing Msaa { get; private set; } = Engine.Antialiasing.Auto;
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -39,6 +40,8 @@ public sealed class CommandLine
           --height H          window height in pixels (default 720)
           --fullscreen        start full screen (F11 switches at any time)
           --fps N             frames per second to aim for (default 60; 0 = unlimited)
+          --msaa on|off|auto  smooth 3D edges (auto: on with a graphics card, off
+                              with a software renderer such as Xvfb's)
           --screenshot FILE   write a PNG of the window to FILE after --seconds
                               (1 s if not given), then exit
 
@@ -92,6 +95,14 @@ public sealed class CommandLine
                         var levels = LevelList.Parse(list, 0, 7, out var problem);
                         if (levels != null) c.Levels = levels;
                         else c.Errors.Add($"--levels: {problem}");
+                    }
+                    break;
+                case "--msaa":
+                    var m = Value();
+                    if (m != null)
+                    {
+                        if (Enum.TryParse<Engine.Antialiasing>(m, ignoreCase: true, out var mode) && Enum.IsDefined(mode)) c.Msaa = mode;
+                        else c.Errors.Add($"--msaa takes on, off or auto, not '{m}'");
                     }
                     break;
                 case "--seconds":

@@ -10,7 +10,7 @@ public static class HeadlessRun
     public static int Run(SceneRegistry registry, string scene, string dataDir, double? seconds)
     {
         var clock = new ManualClock();
-        using var runtime = new EngineRuntime(new RuntimeOptions { DataPath = dataDir, Clock = clock, Scenes = registry });
+        using var runtime = new EngineRuntime(new RuntimeOptions { DataPath = dataDir, Clock = clock, Scenes = registry, Reachability = new SystemReachability() });
         Log.Info($"Headless run: scene '{scene}', data in {runtime.DataFolder.Root}" +
                  (seconds.HasValue ? $", {seconds.Value:0.##} s" : ", until the game quits"));
         using var stop = new CancellationTokenSource();

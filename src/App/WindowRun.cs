@@ -11,7 +11,14 @@ public static class WindowRun
         try
         {
             host = new WindowHost(
-                new RuntimeOptions { DataPath = dataDir, Scenes = registry },
+                new RuntimeOptions
+                {
+                    DataPath = dataDir,
+                    Scenes = registry,
+                    // A player's window opens links in the browser and knows the real network state.
+                    Links = new SystemLinkOpener(LinkPolicy.AnyHttpsHost),
+                    Reachability = new SystemReachability(),
+                },
                 new WindowOptions
                 {
                     Width = cl.Width,
@@ -20,6 +27,7 @@ public static class WindowRun
                     TargetFrameRate = cl.Fps,
                     RunSeconds = cl.Seconds,
                     ScreenshotPath = cl.Screenshot,
+                    Antialiasing = cl.Msaa,
                 });
         }
         catch (WindowUnavailableException e)

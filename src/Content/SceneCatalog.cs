@@ -1,3 +1,5 @@
+using Content.Ads;
+using Content.MiniGames.Standalone;
 using Engine;
 
 namespace Content;
@@ -14,6 +16,14 @@ public static class SceneCatalog
         registry.Register(SceneNames.Gameplay, Gameplay.LevelRunScene.Build);
         registry.Register("Boot", BootScene.Build);
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        registry.Register(MiniGames.LuckyWheelScene.Name, MiniGames.LuckyWheelScene.Build);
+        registry.Register(MiniGames.SlotMachineScene.Name, MiniGames.SlotMachineScene.Build);
+        registry.Register(MiniGames.TreasureHuntScene.Name, MiniGames.TreasureHuntScene.Build);
+        // Stand-alone mini-games: nothing in the game opens them; --scene NAME does.
+        registry.Register(ClawMachineScene.Name, ClawMachineScene.Build);
+        registry.Register(KnifeHitScene.Name, KnifeHitScene.Build);
+        registry.Register(CoinDropScene.Name, CoinDropScene.Build);
+        registry.Register(AdsTestScene.Name, AdsTestScene.Build);
         return registry;
     }
 

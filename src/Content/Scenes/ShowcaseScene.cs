@@ -5,7 +5,7 @@ namespace Content;
 
 /// <summary>
 /// A lit test scene of the renderer: ground, boxes, cylinders, a sphere, smoke, rain, fog, a
-/// top-down camera into a texture, and an overlay drawn over it. The red box stands at +X and
+/// top-down camera into a texture, and every kind of UI widget over it. The red box stands at +X and
 /// the blue one at -X, so a screenshot shows whether the picture is mirrored.
 /// </summary>
 public static class ShowcaseScene
@@ -61,8 +61,7 @@ public static class ShowcaseScene
             c.BackgroundColor = Color.FromHex("#14285A");
         });
 
-        var hud = new SceneObject("Showcase Overlay");
-        hud.AddComponent<ShowcaseOverlay>(o => o.Map = map);
+        ShowcaseHud.Build(map);
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Vector3 position, Material material)

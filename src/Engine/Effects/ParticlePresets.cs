@@ -22,6 +22,37 @@ public static class ParticlePresets
         return fire;
     }
 
+    /// <summary>
+    /// Confetti over a UI screen: a strip along the top of <paramref name="parent"/> (a canvas or a
+    /// panel) that rains paper down over it, drawn by the UI in canvas units. It runs on real time,
+    /// so it plays while the game's time is stopped, and never blocks the pointer.
+    /// </summary>
+    public static ParticleSystem CreateUiConfetti(Transform parent, float width = 1920f, float height = 1080f)
+    {
+        var rect = Engine.UI.RectTransform.Of(new SceneObject("Confetti", parent));
+        rect.Place(new Vector2(0.5f, 1f), new Vector2(width, 0f), Vector2.Zero, new Vector2(0.5f, 1f));
+        var obj = rect.SceneObject;
+        var system = obj.AddComponent<ParticleSystem>(p => ConfigureUiConfetti(p, width, height));
+        obj.AddComponent<Engine.UI.ParticleGraphic>();
+        return system;
+    }
+
+    /// <summary>Confetti in canvas units (the strip is <paramref name="width"/> wide; pieces fall about <paramref name="height"/>).</summary>
+    public static void ConfigureUiConfetti(ParticleSystem p, float width = 1920f, float height = 1080f)
+    {
+        ConfigureConfetti(p);
+        p.SimulationSpace = ParticleSpace.Local;
+        p.UseUnscaledTime = true;
+        p.Shape = ParticleShape.Box(new Vector3(width, 20f, 0f));
+        p.StartSpeed = new FloatRange(-60f, -220f);
+        p.StartSize = new FloatRange(18f, 30f);
+        // Canvas units are pixels of the reference screen, not metres: fall with a steady pull.
+        p.GravityModifier = 0f;
+        p.Force = new Vector3(0f, -height * 0.35f, 0f);
+        p.Drag = 0.8f;
+        p.StartLifetime = new FloatRange(3f, 4.5f);
+    }
+
     private static ParticleSystem Create(string name, Transform? parent, Action<ParticleSystem> configure)
     {
         var obj = new SceneObject(name, parent);

@@ -69,6 +69,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Seed of the random numbers, for repeatable effects.</summary>
     public int Seed { set { _random = new Random(value); _seeded = true; } }
 
+    /// <summary>Drawn by a <see cref="UI.ParticleGraphic"/> in canvas units instead of in the 3D view.</summary>
+    public bool IsUiSpace { get; internal set; }
+
     // ---- state ----
     /// <summary>True from Play until Stop, or until a non-looping cycle has ended and its particles died.</summary>
     public bool IsPlaying => _playing;

@@ -11,7 +11,7 @@ namespace Engine;
 /// <see cref="SceneObject.Layer"/>. A disabled collider or one on an inactive object takes no part.
 /// Sizes follow the transform's scale.
 /// </summary>
-public abstract class Collider : Component, IContactParty
+public abstract class Collider : Component, IWorldCollider<Rigidbody>
 {
     private static int _nextContactId;
     private bool _isTrigger;
@@ -75,6 +75,13 @@ public abstract class Collider : Component, IContactParty
     internal Vector3 BuiltScale;
     internal Vector3 BuiltLocalPosition;
     internal Quaternion BuiltLocalRotation = Quaternion.Identity;
+
+    IEngineSystem? IWorldCollider<Rigidbody>.World { get => World; set => World = (PhysicsSystem?)value; }
+    Rigidbody? IWorldCollider<Rigidbody>.Body { get => Body; set => Body = value; }
+    bool IWorldCollider<Rigidbody>.HasStaticBody => StaticBody != null;
+    int IWorldCollider<Rigidbody>.SyncedVersion { get => SyncedVersion; set => SyncedVersion = value; }
+    bool IWorldCollider<Rigidbody>.Dirty { get => Dirty; set => Dirty = value; }
+    int IIndexed.ListIndex { get => StaticIndex; set => StaticIndex = value; }
 
     /// <summary>
     /// The shape in its own frame, centred on the origin, for this scale (absolute lossy scale).

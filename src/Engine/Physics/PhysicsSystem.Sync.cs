@@ -6,46 +6,19 @@ using Jitter2.LinearMath;
 
 namespace Engine;
 
-// Poses and shapes between the scene and the library world. Transform.Version tells what a
-// script moved, so unchanged static colliders cost one comparison per step.
+// Poses and shapes between the scene and the library world; which colliders and bodies need
+// this is decided by the shared base from Transform.Version.
 internal sealed partial class PhysicsSystem
 {
     private const float PoseEpsilon = 1e-6f;
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<RigidBodyShape> _primitiveScratch = new();
 
-    /// <summary>Brings every changed collider and body up to date; queries call it too.</summary>
-    public void SyncPoses()
+    protected override void PrepareBodies(float dt)
     {
-        if (_shutDown) return;
-        FlushDirty();
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            var c = _statics[i];
-            if (c.Transform.Version != c.SyncedVersion) SyncStatic(c);
-        }
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            SyncBody(b);
-        }
-        // A sync may have rehomed colliders (reparenting); build what that left dirty.
-        FlushDirty();
-    }
-
-    public void SyncBodyNow(Rigidbody b)
-    {
-        if (b.World != this) return;
-        if (b.ShapesDirty) RebuildBody(b);
-        else SyncBody(b);
-    }
-
-    private void SyncFromScene(float dt)
-    {
-        SyncPoses();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
+            var b = Bodies[i];
             var native = b.Native!;
             if (b.DampingStep != dt) ApplyDamping(b, dt);
             b.MovedByVelocity = false;
@@ -86,41 +59,16 @@ internal sealed partial class PhysicsSystem
         return axis * (angle / dt);
     }
 
-    private void FlushDirty()
-    {
-        if (_dirtyColliders.Count > 0)
-        {
-            for (int i = 0; i < _dirtyColliders.Count; i++)
-            {
-                var c = _dirtyColliders[i];
-                c.Dirty = false;
-                if (c.World == this && c.StaticBody != null) BuildStatic(c);
-            }
-            _dirtyColliders.Clear();
-        }
-        if (_dirtyBodies.Count > 0)
-        {
-            for (int i = 0; i < _dirtyBodies.Count; i++)
-            {
-                var b = _dirtyBodies[i];
-                if (b.World == this && b.ShapesDirty) RebuildBody(b);
-            }
-            _dirtyBodies.Clear();
-        }
-    }
-
     // ---------- static colliders ----------
 
-    private void SyncStatic(Collider c)
+    protected override void RefreshStatic(Collider c)
     {
-        if (FindBody(c, null) != null) { Rehome(c, null); return; }
         var scale = c.ShapeScale();
         if (!Near(scale, c.BuiltScale)) { BuildStatic(c); return; }
         PlaceStatic(c);
     }
 
-    /// <summary>Makes the static collider's shape for its current scale and places its body.</summary>
-    private void BuildStatic(Collider c)
+    protected override void BuildStatic(Collider c)
     {
         var body = c.StaticBody!;
         var scale = c.ShapeScale();
@@ -150,27 +98,7 @@ internal sealed partial class PhysicsSystem
 
     // ---------- bodies ----------
 
-    private void SyncBody(Rigidbody b)
-    {
-        var t = b.Transform;
-        bool moved = t.Version != b.SyncedVersion;
-        if (!b.ShapesDirty)
-        {
-            var colliders = b.Colliders;
-            for (int i = 0; i < colliders.Count; i++)
-            {
-                var c = colliders[i];
-                if (c.Transform.Version == c.SyncedVersion) continue;
-                if (FindBody(c, null) != b) { Rehome(c, null); i--; continue; }
-                if (!LocalPoseMatches(b, c)) MarkBodyDirty(b);
-                c.SyncedVersion = c.Transform.Version;
-            }
-        }
-        if (b.ShapesDirty) { RebuildBody(b); return; }
-        if (moved) PlaceBody(b);
-    }
-
-    private static bool LocalPoseMatches(Rigidbody b, Collider c)
+    protected override bool LocalPoseMatches(Rigidbody b, Collider c)
     {
         var t = b.Transform;
         var inv = Quaternion.Inverse(t.Rotation);
@@ -179,8 +107,7 @@ internal sealed partial class PhysicsSystem
         return Near(localPos, c.BuiltLocalPosition) && Near(localRot, c.BuiltLocalRotation) && Near(c.ShapeScale(), c.BuiltScale);
     }
 
-    /// <summary>Teleports the library body to its transform.</summary>
-    private static void PlaceBody(Rigidbody b)
+    protected override void PlaceBody(Rigidbody b)
     {
         var native = b.Native!;
         var t = b.Transform;
@@ -192,7 +119,7 @@ internal sealed partial class PhysicsSystem
     }
 
     /// <summary>Re-creates a body's shapes, centre of mass and inertia from its colliders.</summary>
-    private void RebuildBody(Rigidbody b)
+    protected override void RebuildBody(Rigidbody b)
     {
         b.ShapesDirty = false;
         var native = b.Native!;
@@ -254,11 +181,11 @@ internal sealed partial class PhysicsSystem
 
     // ---------- after the step ----------
 
-    private void WriteBack()
+    protected override void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = Bodies[i];
             var native = b.Native!;
             if (!native.IsActive) continue;
             if (b.IsKinematic)
@@ -288,11 +215,11 @@ internal sealed partial class PhysicsSystem
     /// The library finds no contacts between kinematic and static bodies; trigger overlaps of
     /// awake kinematic bodies are found here.
     /// </summary>
-    private void ScanKinematicTriggers()
+    protected override void ScanKinematicTriggers()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = Bodies[i];
             if (!b.IsKinematic || b.Colliders.Count == 0) continue;
             var native = b.Native!;
             if (!native.IsActive) continue;
@@ -306,11 +233,9 @@ internal sealed partial class PhysicsSystem
                 {
                     if (proxy is not IColliderShape owned || proxy is not RigidBodyShape otherShape) continue;
                     var other = owned.Owner;
-                    if (other.Body == b || !(c.IsTrigger || other.IsTrigger)) continue;
                     var otherBody = otherShape.RigidBody;
                     if (otherBody == null || otherBody.MotionType == MotionType.Dynamic) continue;
-                    if (!Layers.Collide(c.SceneObject.Layer, other.SceneObject.Layer)) continue;
-                    if (c.SceneObject.PendingDestroy || other.SceneObject.PendingDestroy) continue;
+                    if (!IsKinematicTriggerPair(c, other, b)) continue;
                     var shapeA = c.Shape;
                     JQuaternion oa = native.Orientation, ob = otherBody.Orientation;
                     JVector pa = native.Position, pb = otherBody.Position;

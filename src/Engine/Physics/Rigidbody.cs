@@ -11,7 +11,7 @@ namespace Engine;
 /// (<see cref="MovePosition"/> moves them smoothly, setting the transform teleports them) and
 /// push dynamic bodies without being pushed back. Forces and velocities are in world space.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IWorldBody<Collider>
 {
     private float _mass = 1f;
     private bool _isKinematic;
@@ -36,6 +36,13 @@ public sealed class Rigidbody : Component
     internal Vector3 MoveTarget;
     internal Quaternion RotationTarget = Quaternion.Identity;
     internal float DampingStep = -1f;
+
+    IEngineSystem? IWorldBody<Collider>.World { get => World; set => World = (PhysicsSystem?)value; }
+    List<Collider> IWorldBody<Collider>.Colliders => Colliders;
+    bool IWorldBody<Collider>.HasNative => Native != null;
+    bool IWorldBody<Collider>.ShapesDirty { get => ShapesDirty; set => ShapesDirty = value; }
+    int IWorldBody<Collider>.SyncedVersion { get => SyncedVersion; set => SyncedVersion = value; }
+    int IIndexed.ListIndex { get => Index; set => Index = value; }
 
     /// <summary>Mass in kilograms, above 0. Inertia follows the solid colliders' shapes.</summary>
     public float Mass

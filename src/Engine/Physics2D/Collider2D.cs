@@ -10,7 +10,7 @@ namespace Engine;
 /// ancestor moves with that body; without one it is static, and a script moving its transform
 /// moves it. A disabled collider or one on an inactive object takes no part.
 /// </summary>
-public abstract class Collider2D : Component, IContactParty
+public abstract class Collider2D : Component, IWorldCollider<Rigidbody2D>
 {
     private static int _nextContactId;
     private bool _isTrigger;
@@ -68,7 +68,13 @@ public abstract class Collider2D : Component, IContactParty
     internal Vector2 BuiltLocalPosition;
     internal float BuiltLocalAngle;
     internal int BuiltLayer = -1;
-    internal int BuiltMatrixVersion = -1;
+
+    IEngineSystem? IWorldCollider<Rigidbody2D>.World { get => World; set => World = (Physics2DSystem?)value; }
+    Rigidbody2D? IWorldCollider<Rigidbody2D>.Body { get => Body; set => Body = value; }
+    bool IWorldCollider<Rigidbody2D>.HasStaticBody => StaticBody != null;
+    int IWorldCollider<Rigidbody2D>.SyncedVersion { get => SyncedVersion; set => SyncedVersion = value; }
+    bool IWorldCollider<Rigidbody2D>.Dirty { get => Dirty; set => Dirty = value; }
+    int IIndexed.ListIndex { get => StaticIndex; set => StaticIndex = value; }
 
     /// <summary>
     /// Adds the collider's shapes (in metres, in the body's frame: placed at <paramref name="position"/>,

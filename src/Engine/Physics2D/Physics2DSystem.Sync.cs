@@ -7,51 +7,40 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Engine;
 
-// Poses, shapes and contacts between the scene (pixels) and the library world (metres).
+// Poses, shapes and contacts between the scene (pixels) and the library world (metres); which
+// colliders and bodies need a pose or shape update is decided by the shared base.
 internal sealed partial class Physics2DSystem
 {
     private const float PoseEpsilon = 1e-5f;
     private const float AngleEpsilon = 1e-5f;
     private readonly List<Fixture> _found = new();
+    private readonly List<Shape> _shapeScratch = new();
     private QueryReportFixtureDelegate? _collect;
     private int _appliedMatrixVersion;
 
-    public void SyncPoses()
+    /// <summary>Layer or matrix changes reach the fixtures' collision filters before poses are compared.</summary>
+    protected override void BeforePoseSync()
     {
-        if (_shutDown) return;
-        FlushDirty();
         bool matrixChanged = _appliedMatrixVersion != Layers.Version;
         _appliedMatrixVersion = Layers.Version;
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < Statics.Count; i++)
         {
-            var c = _statics[i];
+            var c = Statics[i];
             if (matrixChanged || c.BuiltLayer != c.SceneObject.Layer) ApplyLayer(c);
-            if (c.Transform.Version != c.SyncedVersion) SyncStatic(c);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            var b = _bodies[i];
-            foreach (var c in b.Colliders)
+            foreach (var c in Bodies[i].Colliders)
                 if (matrixChanged || c.BuiltLayer != c.SceneObject.Layer) ApplyLayer(c);
-            SyncBody(b);
         }
-        FlushDirty();
     }
 
-    public void SyncBodyNow(Rigidbody2D b)
+    protected override void PrepareBodies(float dt)
     {
-        if (b.World != this) return;
-        if (b.ShapesDirty) RebuildBody(b);
-        else SyncBody(b);
-    }
-
-    private void SyncFromScene(float dt)
-    {
-        SyncPoses();
         var g = Aether.ToAether(_gravity / Physics2D.PixelsPerMeter);
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = Bodies[i];
             var native = b.Native!;
             b.MovedByVelocity = false;
             b.StepStartVelocity = Aether.ToNumerics(native.LinearVelocity) * Physics2D.PixelsPerMeter;
@@ -92,29 +81,6 @@ internal sealed partial class Physics2DSystem
         return a;
     }
 
-    private void FlushDirty()
-    {
-        if (_dirtyColliders.Count > 0)
-        {
-            for (int i = 0; i < _dirtyColliders.Count; i++)
-            {
-                var c = _dirtyColliders[i];
-                c.Dirty = false;
-                if (c.World == this && c.StaticBody != null) BuildStatic(c);
-            }
-            _dirtyColliders.Clear();
-        }
-        if (_dirtyBodies.Count > 0)
-        {
-            for (int i = 0; i < _dirtyBodies.Count; i++)
-            {
-                var b = _dirtyBodies[i];
-                if (b.World == this && b.ShapesDirty) RebuildBody(b);
-            }
-            _dirtyBodies.Clear();
-        }
-    }
-
     // ---------- layers ----------
 
     private void ApplyLayer(Collider2D c)
@@ -133,14 +99,13 @@ internal sealed partial class Physics2DSystem
 
     // ---------- static colliders ----------
 
-    private void SyncStatic(Collider2D c)
+    protected override void RefreshStatic(Collider2D c)
     {
-        if (FindBody(c, null) != null) { Rehome(c, null); return; }
         if (!Near(c.ShapeScale(), c.BuiltScale)) { BuildStatic(c); return; }
         PlaceStatic(c);
     }
 
-    private void BuildStatic(Collider2D c)
+    protected override void BuildStatic(Collider2D c)
     {
         var body = c.StaticBody!;
         RemoveFixtures(c, body);
@@ -184,26 +149,6 @@ internal sealed partial class Physics2DSystem
 
     // ---------- bodies ----------
 
-    private void SyncBody(Rigidbody2D b)
-    {
-        var t = b.Transform;
-        bool moved = t.Version != b.SyncedVersion;
-        if (!b.ShapesDirty)
-        {
-            var colliders = b.Colliders;
-            for (int i = 0; i < colliders.Count; i++)
-            {
-                var c = colliders[i];
-                if (c.Transform.Version == c.SyncedVersion) continue;
-                if (FindBody(c, null) != b) { Rehome(c, null); i--; continue; }
-                if (!LocalPoseMatches(b, c)) MarkBodyDirty(b);
-                c.SyncedVersion = c.Transform.Version;
-            }
-        }
-        if (b.ShapesDirty) { RebuildBody(b); return; }
-        if (moved) PlaceBody(b);
-    }
-
     private static (Vector2 Position, float Angle) LocalPose(Rigidbody2D b, Collider2D c)
     {
         float bodyAngle = AngleOf(b.Transform);
@@ -213,13 +158,13 @@ internal sealed partial class Physics2DSystem
         return (local, WrapAngle(AngleOf(c.Transform) - bodyAngle));
     }
 
-    private static bool LocalPoseMatches(Rigidbody2D b, Collider2D c)
+    protected override bool LocalPoseMatches(Rigidbody2D b, Collider2D c)
     {
         var (p, a) = LocalPose(b, c);
         return Near(p, c.BuiltLocalPosition) && MathF.Abs(a - c.BuiltLocalAngle) <= AngleEpsilon && Near(c.ShapeScale(), c.BuiltScale);
     }
 
-    private static void PlaceBody(Rigidbody2D b)
+    protected override void PlaceBody(Rigidbody2D b)
     {
         var t = b.Transform;
         float angle = AngleOf(t);
@@ -233,7 +178,7 @@ internal sealed partial class Physics2DSystem
     }
 
     /// <summary>Re-creates a body's fixtures from its colliders, with its mass shared out by area.</summary>
-    private void RebuildBody(Rigidbody2D b)
+    protected override void RebuildBody(Rigidbody2D b)
     {
         b.ShapesDirty = false;
         var native = b.Native!;
@@ -262,11 +207,11 @@ internal sealed partial class Physics2DSystem
 
     // ---------- after the step ----------
 
-    private void WriteBack()
+    protected override void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = Bodies[i];
             var native = b.Native!;
             if (b.BodyType == RigidbodyType2D.Static || !native.Awake) continue;
             if (b.BodyType == RigidbodyType2D.Kinematic)
@@ -336,12 +281,12 @@ internal sealed partial class Physics2DSystem
     }
 
     /// <summary>The library makes no contacts between kinematic and static bodies; trigger overlaps of moving kinematic bodies are found here.</summary>
-    private void ScanKinematicTriggers()
+    protected override void ScanKinematicTriggers()
     {
         _collect ??= f => { _found.Add(f); return true; };
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            var b = _bodies[i];
+            var b = Bodies[i];
             if (b.BodyType != RigidbodyType2D.Kinematic || b.Colliders.Count == 0) continue;
             var native = b.Native!;
             if (!native.Awake) continue;
@@ -358,12 +303,10 @@ internal sealed partial class Physics2DSystem
                         World.QueryAABB(_collect, ref box);
                         foreach (var otherFixture in _found)
                         {
-                            if (otherFixture.Tag is not Collider2D other || other.Body == b) continue;
-                            if (!(c.IsTrigger || other.IsTrigger)) continue;
+                            if (otherFixture.Tag is not Collider2D other) continue;
                             var otherBody = otherFixture.Body;
                             if (otherBody.BodyType == BodyType.Dynamic) continue;
-                            if (!Layers.Collide(c.SceneObject.Layer, other.SceneObject.Layer)) continue;
-                            if (c.SceneObject.PendingDestroy || other.SceneObject.PendingDestroy) continue;
+                            if (!IsKinematicTriggerPair(c, other, b)) continue;
                             otherBody.GetTransform(out ATransform xfB);
                             if (!Overlaps(fixture.Shape, child, otherFixture.Shape, ref xfA, ref xfB)) continue;
                             var point = (Aether.ToNumerics(native.Position) + Aether.ToNumerics(otherBody.Position)) * (0.5f * Physics2D.PixelsPerMeter);

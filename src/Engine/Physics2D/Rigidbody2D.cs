@@ -29,7 +29,7 @@ public enum ForceMode2D
 /// body) form its shape. The body type may change at any time, e.g. a coin held kinematic until
 /// it is dropped.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IWorldBody<Collider2D>
 {
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private float _mass = 1f;
@@ -51,6 +51,13 @@ public sealed class Rigidbody2D : Component
     internal Vector2 MoveTarget;
     internal Vector2 StepStartVelocity;
     internal float RotationTarget;
+
+    IEngineSystem? IWorldBody<Collider2D>.World { get => World; set => World = (Physics2DSystem?)value; }
+    List<Collider2D> IWorldBody<Collider2D>.Colliders => Colliders;
+    bool IWorldBody<Collider2D>.HasNative => Native != null;
+    bool IWorldBody<Collider2D>.ShapesDirty { get => ShapesDirty; set => ShapesDirty = value; }
+    int IWorldBody<Collider2D>.SyncedVersion { get => SyncedVersion; set => SyncedVersion = value; }
+    int IIndexed.ListIndex { get => Index; set => Index = value; }
 
     public RigidbodyType2D BodyType
     {

@@ -12,7 +12,7 @@ internal static partial class DisplayProbe
     public static string? WhyNoWindow()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var display = NativeEnvironment.Get("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "No display (DISPLAY is not set). Run under a desktop, with xvfb-run, or use --headless.";
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))

@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     private readonly BackgroundWatcher _background = new();
     private readonly ITextMeasurer _previousMeasurer;
     private int _appliedFrameRate = int.MinValue;
+    private int _drawFailures;
     private bool _disposed;
 
     public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
@@ -30,7 +31,13 @@ public sealed class WindowHost : IDisposable
         var why = DisplayProbe.WhyNoWindow();
         if (why != null) throw new WindowUnavailableException(why);
 
-        var flags = ConfigFlags.Msaa4xHint;
+        bool msaa = options.Antialiasing switch
+        {
+            Antialiasing.On => true,
+            Antialiasing.Off => false,
+            _ => HasGpu(),
+        };
+        var flags = msaa ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
@@ -81,22 +88,40 @@ public sealed class WindowHost : IDisposable
             ApplyFrameRate();
             UpdateScreen();
 
+            double t0 = Runtime.Clock.Now;
             Runtime.Frame();
+            double t1 = Runtime.Clock.Now;
 
             bool last = stopAt.HasValue && Time.RealTimeSinceStartupAsDouble >= stopAt.Value;
             Raylib.BeginDrawing();
-            _renderer.DrawFrame(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            try { _renderer.DrawFrame(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()); }
+            catch (Exception e) { ReportDrawFailure(e); }
             if (last && _options.ScreenshotPath != null)
             {
                 if (ScreenCapture.TrySavePng(_options.ScreenshotPath)) ScreenshotWritten = _options.ScreenshotPath;
                 else screenshotFailed = true;
             }
+            double t2 = Runtime.Clock.Now;
             Raylib.EndDrawing();
-            Stats.Count(Runtime.Clock.Now);
+            double t3 = Runtime.Clock.Now;
+            Stats.Count(t3, t1 - t0, t2 - t1, t3 - t2);
             FrameShown?.Invoke(this);
             if (last) break;
         }
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>
+    /// A guess whether OpenGL runs on a graphics card: multisampling is cheap there but costs a
+    /// software renderer (Mesa's llvmpipe, as under Xvfb) a third of its frame rate.
+    /// </summary>
+    private static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (NativeEnvironment.Get("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } soft && soft != "0") return false;
+        try { return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any(); }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Switches between the window and borderless full screen on the current monitor.</summary>
@@ -104,6 +129,14 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.ToggleBorderlessWindowed();
         Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>A frame that cannot be drawn is logged (the first few times) and the game goes on.</summary>
+    private void ReportDrawFailure(Exception e)
+    {
+        _drawFailures++;
+        if (_drawFailures <= 3) Log.Error($"Drawing the frame failed: {e}");
+        else if (_drawFailures == 4) Log.Error("Drawing keeps failing; further failures are not logged");
     }
 
     private void ApplyFrameRate()

@@ -1,5 +1,8 @@
 namespace Engine;
 
+/// <summary>Smoothing of 3D edges (4x multisampling). Auto uses it when there seems to be a graphics card.</summary>
+public enum Antialiasing { Auto, On, Off }
+
 /// <summary>How the window host opens its window and when it stops.</summary>
 public sealed class WindowOptions
 {
@@ -14,6 +17,7 @@ public sealed class WindowOptions
     public double? RunSeconds { get; init; }
     /// <summary>Write a PNG of the window here at <see cref="RunSeconds"/> (1 s when not given), then close.</summary>
     public string? ScreenshotPath { get; init; }
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
     /// <summary>Pass raylib's information lines to the log too.</summary>
     public bool VerboseGraphicsLog { get; init; }
 }

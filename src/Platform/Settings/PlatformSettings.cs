@@ -30,6 +30,8 @@ public sealed record PlatformSettings
     public string Country { get; init; } = "";
     /// <summary>The heap limit reported to the memory advisor, in MiB (a phone's per-app heap limit).</summary>
     public long HeapLimitMB { get; init; } = 1024;
+    /// <summary>Address of the more-apps descriptor for a development build; empty: the page's own setting.</summary>
+    public string MoreAppsUrl { get; init; } = "";
 
     private static PlatformSettings? _current;
 
@@ -143,6 +145,8 @@ public sealed record PlatformSettings
             (s, v) => CheckCountry(v) is { } c ? s with { Country = c } : null),
         new("heapLimitMB", "POLICECHASE_HEAP_LIMIT_MB", "a whole number of MiB from 64 to 65536",
             (s, v) => Number(v, 64, 65536) is { } n && n == Math.Floor(n) ? s with { HeapLimitMB = (long)n } : null),
+        new("moreAppsUrl", "POLICECHASE_MORE_APPS_URL", "an https address, or http on this machine",
+            (s, v) => CheckUrl(v) is { } u ? s with { MoreAppsUrl = u } : null),
     };
 
     private static double? Number(string text, double min, double max) =>

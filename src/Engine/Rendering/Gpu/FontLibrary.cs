@@ -5,20 +5,27 @@ namespace Engine;
 
 /// <summary>
 /// The bundled font (DejaVu Sans) rasterised at a few sizes on demand; text is drawn from the
-/// smallest atlas at least as large as asked, so it stays sharp. Needs a GL context.
+/// smallest size at least as large as asked, so it stays sharp. Sizes up to
+/// <see cref="LargestInAtlas"/> live in the shared texture atlas with the UI's pictures, so text
+/// and panels draw together. Needs a GL context.
 /// </summary>
-internal sealed class FontLibrary : ITextMeasurer, IDisposable
+internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 {
+    private const int LargestInAtlas = 48;
+    private const int GlyphPadding = 4;
     private static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
+    private readonly bool[] _inAtlas = new bool[Sizes.Length];
+    private readonly TextureAtlas? _atlas;
     private readonly byte[] _ttf;
     private readonly int[] _codepoints;
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
     private readonly ApproximateTextMeasurer _approximate = new();
     private bool _failed;
 
-    public FontLibrary()
+    public FontLibrary(TextureAtlas? atlas = null)
     {
+        _atlas = atlas;
         using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream("Engine.Fonts.DejaVuSans.ttf");
         if (stream == null)
         {
@@ -40,7 +47,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
         for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
         for (int c = 0x2030; c <= 0x203A; c++) list.Add(c);
         for (int c = 0x2190; c <= 0x2195; c++) list.Add(c);
@@ -54,16 +61,53 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
         if (_fonts[i] is { } loaded) return loaded;
-        var font = Raylib.LoadFontFromMemory(".ttf", _ttf, Sizes[i], _codepoints, _codepoints.Length);
-        if (!Raylib.IsFontValid(font))
+        var font = Load(Sizes[i], out _inAtlas[i]);
+        if (font is not { } f)
         {
             Log.Error("The bundled font could not be loaded; text uses raylib's small built-in font");
             _failed = true;
             return Raylib.GetFontDefault();
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[i] = font;
-        return font;
+        _fonts[i] = f;
+        return f;
+    }
+
+    /// <summary>Rasterises one size: into the shared atlas when it is small and there is room, else into its own texture.</summary>
+    private Font? Load(int size, out bool inAtlas)
+    {
+        inAtlas = false;
+        GlyphInfo* glyphs;
+        fixed (byte* data = _ttf)
+        fixed (int* cps = _codepoints)
+            glyphs = Raylib.LoadFontData(data, _ttf.Length, size, cps, _codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, GlyphPadding, 0);
+        if (image.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, _codepoints.Length);
+            return null;
+        }
+        var font = new Font { BaseSize = size, GlyphCount = _codepoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
+        try
+        {
+            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            if (_atlas != null && size <= LargestInAtlas)
+            {
+                var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                if (_atlas.TryPin(image.Width, image.Height, rgba, out int x, out int y))
+                {
+                    for (int g = 0; g < _codepoints.Length; g++) { recs[g].X += x; recs[g].Y += y; }
+                    font.Texture = _atlas.Texture;
+                    inAtlas = true;
+                    return font;
+                }
+            }
+            font.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public Vector2 Measure(string text, float size)
@@ -79,17 +123,24 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         return Raylib.MeasureTextEx(For(size), text, size, 0f);
     }
 
-    public void Draw(string text, Vector2 topLeft, float size, Color color)
+    /// <summary>Text with its top-left corner at <paramref name="topLeft"/>, turned clockwise about that corner.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Color color, float rotationDegrees = 0f)
     {
         var (r, g, b, a) = color.ToBytes();
-        Raylib.DrawTextEx(For(size), text, topLeft, size, 0f, new Raylib_cs.Color(r, g, b, a));
+        var tint = new Raylib_cs.Color(r, g, b, a);
+        if (rotationDegrees == 0f) Raylib.DrawTextEx(For(size), text, topLeft, size, 0f, tint);
+        else Raylib.DrawTextPro(For(size), text, topLeft, Vector2.Zero, rotationDegrees, size, 0f, tint);
     }
 
     public void Dispose()
     {
         for (int i = 0; i < _fonts.Length; i++)
         {
-            if (_fonts[i] is { } f) Raylib.UnloadFont(f);
+            if (_fonts[i] is not { } f) continue;
+            // A font in the atlas does not own its texture; free only its glyph tables.
+            if (!_inAtlas[i]) Raylib.UnloadTexture(f.Texture);
+            Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            Raylib.MemFree(f.Recs);
             _fonts[i] = null;
         }
     }

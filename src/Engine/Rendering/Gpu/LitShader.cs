@@ -103,10 +103,13 @@ internal sealed class LitShader : IDisposable
     /// <summary>Per material.</summary>
     public void SetMaterial(Material m, bool fogOn)
     {
+        // A camera's target texture is stored bottom row first: turn its v round.
+        bool flip = m.MainTexture is { IsRenderTarget: true };
+        var uv = new Vector4(m.TextureScale.X, flip ? -m.TextureScale.Y : m.TextureScale.Y, m.TextureOffset.X, flip ? 1 - m.TextureOffset.Y : m.TextureOffset.Y);
         var e = m.Emission;
         Raylib.SetShaderValue(Shader, _emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _uvTransform, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _uvTransform, uv, ShaderUniformDataType.Vec4);
         if (!fogOn || !m.ReceivesFog) Raylib.SetShaderValue(Shader, _fogColor, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 

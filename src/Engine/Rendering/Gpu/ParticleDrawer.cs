@@ -7,6 +7,7 @@ namespace Engine;
 internal sealed class ParticleDrawer
 {
     private readonly GpuResources _gpu;
+    private const float NearFade = 2f;
     private readonly List<(ParticleSystem P, float Distance)> _order = new();
 
     public ParticleDrawer(GpuResources gpu) { _gpu = gpu; }
@@ -17,7 +18,7 @@ internal sealed class ParticleDrawer
         _order.Clear();
         foreach (var p in world.ParticleSystems)
         {
-            if (p.ParticleCount == 0 || !p.IsActiveAndEnabled) continue;
+            if (p.ParticleCount == 0 || p.IsUiSpace || !p.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << (p.SceneObject.Layer & 31))) == 0) continue;
             _order.Add((p, Vector3.DistanceSquared(eye, p.Transform.Position)));
         }
@@ -62,7 +63,10 @@ internal sealed class ParticleDrawer
             float size = p.SizeOf(particle);
             if (size <= 0) continue;
             var pos = p.WorldPositionOf(particle);
-            if (Vector3.Dot(pos - eye, forward) < 0) continue;
+            float depth = Vector3.Dot(pos - eye, forward);
+            if (depth <= 0) continue;
+            // Particles right at the lens would fill the view (a raindrop as a pillar): fade them in.
+            if (depth < NearFade) color = color with { A = color.A * depth / NearFade };
 
             Vector3 ax, ay;
             if (stretched)

@@ -9,7 +9,8 @@ namespace Engine;
 internal sealed class WindowRenderer : IDisposable
 {
     private readonly GpuResources _gpu = new();
-    private readonly FontLibrary _fonts = new();
+    private readonly TextureAtlas _atlas = new();
+    private readonly FontLibrary _fonts;
     private readonly SceneRenderer _scene;
     private readonly OverlayRenderer _overlay;
     private readonly DrawList2D _list = new();
@@ -18,8 +19,9 @@ internal sealed class WindowRenderer : IDisposable
 
     public WindowRenderer()
     {
+        _fonts = new FontLibrary(_atlas);
         _scene = new SceneRenderer(_gpu);
-        _overlay = new OverlayRenderer(_gpu, _fonts);
+        _overlay = new OverlayRenderer(_gpu, _fonts, _atlas);
     }
 
     /// <summary>Measures with the bundled font, as it is drawn.</summary>
@@ -50,7 +52,9 @@ internal sealed class WindowRenderer : IDisposable
                     if (_failedOnce.Add(painter)) Log.Error($"{painter.GetType().Name} failed to paint: {e}");
                 }
             }
-            runtime.GuiPass();
+            Engine.UI.Gui.BeginPass(_list);
+            try { runtime.GuiPass(); }
+            finally { Engine.UI.Gui.EndPass(); }
         }
         finally { world.OverlayList = null; }
         _overlay.Draw(_list);
@@ -61,6 +65,7 @@ internal sealed class WindowRenderer : IDisposable
     {
         _scene.Dispose();
         _fonts.Dispose();
+        _atlas.Dispose();
         _gpu.Dispose();
     }
 }

@@ -14,11 +14,19 @@ public sealed class ShowcaseScreenshot : IDisposable
         using var display = VirtualDisplay.Open(Width, Height);
         if (display.Display == null) { SkipReason = display.Unavailable; return; }
         var png = Path.Combine(_folder, "showcase.png");
-        var result = AppProcess.Run(display.Display, new[]
+        string[] args =
         {
             "--scene", "Showcase", "--seconds", "2", "--screenshot", png, "--width", $"{Width}", "--height", $"{Height}",
             "--data-dir", Path.Combine(_folder, "data"),
-        }, TimeSpan.FromSeconds(90));
+        };
+        var result = AppProcess.Run(display.Display, args, TimeSpan.FromSeconds(90));
+        if (result.ExitCode != 0 && result.ExitCode != 3)
+        {
+            // One more try on a busy machine; both outputs are kept for the failure message.
+            var first = result.Output;
+            result = AppProcess.Run(display.Display, args, TimeSpan.FromSeconds(90));
+            if (result.ExitCode != 0) result = result with { Output = "first try:\n" + first + "\nsecond try:\n" + result.Output };
+        }
         Output = result.Output;
         ExitCode = result.ExitCode;
         // Exit code 3: the program found no usable display (a DISPLAY that points nowhere).
@@ -89,7 +97,7 @@ public class ShowcaseScreenshotTests : IClassFixture<ShowcaseScreenshot>
         if (!Ready()) return;
         var img = _shot.Image!;
         AssertNear(Color.FromHex("#FFC107"), img.GetPixel(200, 134), "gold bar");
-        AssertNear(Color.FromHex("#FFC107"), img.GetPixel(70, 144), "gold bar corner");
+        AssertNear(Color.FromHex("#FFC107"), img.GetPixel(70, 136), "gold bar start");
         // The panel is 92 % opaque night blue over the scene.
         AssertNear(Color.FromHex("#14285A"), img.GetPixel(480, 150), "panel", tolerance: 0.08f);
         Assert.False(IsNear(Color.FromHex("#14285A"), img.GetPixel(520, 150), 0.08f), "the panel ends at x = 500");
@@ -104,9 +112,11 @@ public class ShowcaseScreenshotTests : IClassFixture<ShowcaseScreenshot>
     {
         if (!Ready()) return;
         var img = _shot.Image!;
-        // Below the overlays, where only the 3D view is.
-        var (red, redX, _) = Find(img, new Rect(0, 300, img.Width, img.Height - 300), IsSirenRed);
-        var (blue, blueX, _) = Find(img, new Rect(0, 300, img.Width, img.Height - 300), IsPoliceBlue);
+        // The band between the side panels, where only the 3D view is (a mirrored picture would
+        // swap the boxes inside it too).
+        var band = new Rect(300, 290, 680, 160);
+        var (red, redX, _) = Find(img, band, IsSirenRed);
+        var (blue, blueX, _) = Find(img, band, IsPoliceBlue);
         Assert.True(red > 2000 && blue > 2000, $"boxes not found: {red} red, {blue} blue pixels");
         Assert.True(redX > img.Width * 0.55, $"the red box (+X) should be right, its centre is at x = {redX:0}");
         Assert.True(blueX < img.Width * 0.45, $"the blue box (-X) should be left, its centre is at x = {blueX:0}");

@@ -13,10 +13,10 @@ internal interface IContactParty
 internal enum ContactPhase : byte { Enter, Stay, Exit }
 
 /// <summary>Two colliders in contact. Pooled: never kept by callers after its exit.</summary>
-internal sealed class ContactPair<T> where T : class
+internal sealed class ContactPair<TCollider, TContact> where TCollider : class where TContact : class
 {
-    public T A = null!;
-    public T B = null!;
+    public TCollider A = null!;
+    public TCollider B = null!;
     /// <summary>The body components of each side when last reported (null for a static collider).</summary>
     public Component? BodyA, BodyB;
     public bool IsTrigger;
@@ -27,8 +27,8 @@ internal sealed class ContactPair<T> where T : class
     public Vector3 Normal;
     /// <summary>Velocity of A minus velocity of B.</summary>
     public Vector3 RelativeVelocity;
-    /// <summary>Reused collision records of each side's view, owned by the world's book.</summary>
-    public object? ViewA, ViewB;
+    /// <summary>Reused collision records of each side's view; they stay with the pooled pair.</summary>
+    public TContact? ViewA, ViewB;
 }
 
 /// <summary>
@@ -39,29 +39,52 @@ internal sealed class ContactPair<T> where T : class
 /// gets no further enter or stay, and an exit only if its enter was delivered.
 /// A pair not reported in a step ends, unless neither side is awake (sleeping bodies keep their
 /// contacts without stay calls).
+/// Each side's call goes to the components of its collider's object and, when the collider sits
+/// on a child of its body, to the components of the body's object too. Only enabled components of
+/// active objects not waiting to be destroyed are called, and this is checked again before every call.
 /// </summary>
-internal abstract class ContactBook<T> where T : class, IContactParty
+/// <typeparam name="TCollider">The world's collider type.</typeparam>
+/// <typeparam name="TContact">The record a solid contact's receivers get (one per side, reused).</typeparam>
+internal abstract class ContactBook<TCollider, TContact>
+    where TCollider : Component, IContactParty
+    where TContact : class, new()
 {
-    private readonly Dictionary<ulong, ContactPair<T>> _pairs = new();
-    private readonly List<(ContactPair<T> Pair, ContactPhase Phase)> _events = new();
-    private readonly Stack<ContactPair<T>> _pool = new();
+    private readonly Dictionary<ulong, ContactPair<TCollider, TContact>> _pairs = new();
+    private readonly List<(ContactPair<TCollider, TContact> Pair, ContactPhase Phase)> _events = new();
+    private readonly Stack<ContactPair<TCollider, TContact>> _pool = new();
     private readonly List<ulong> _ended = new();
+    private readonly ContactHandlers _triggerCalls, _collisionCalls;
     private int _stamp;
     private bool _dispatching;
+
+    /// <param name="triggerCalls">The handler group of this world's trigger calls.</param>
+    /// <param name="collisionCalls">The handler group of this world's collision calls.</param>
+    protected ContactBook(ContactHandlers triggerCalls, ContactHandlers collisionCalls)
+    {
+        _triggerCalls = triggerCalls;
+        _collisionCalls = collisionCalls;
+    }
 
     public int PairCount => _pairs.Count;
 
     /// <summary>True while the side's body simulates; static colliders and sleeping bodies are not awake.</summary>
-    protected abstract bool IsAwake(T collider);
-    protected abstract void Deliver(ContactPair<T> pair, ContactPhase phase);
+    protected abstract bool IsAwake(TCollider collider);
     /// <summary>Wakes the body of <paramref name="collider"/>, if it has one.</summary>
-    protected virtual void Wake(T collider) { }
+    protected virtual void Wake(TCollider collider) { }
+
+    /// <summary>Fills one side's record: <paramref name="normal"/> points from the other side toward this one,
+    /// <paramref name="relativeVelocity"/> is this side's velocity minus the other's.</summary>
+    protected abstract void Describe(TContact view, TCollider self, TCollider other, Component? otherBody,
+        Vector3 point, Vector3 normal, Vector3 relativeVelocity);
+
+    protected abstract void SendTrigger(Component receiver, ContactPhase phase, TCollider other);
+    protected abstract void SendCollision(Component receiver, ContactPhase phase, TContact view);
 
     public void BeginStep() => _stamp++;
 
     /// <param name="normal">Points from <paramref name="a"/> toward <paramref name="b"/>.</param>
     /// <param name="relativeVelocity">Velocity of <paramref name="a"/> minus that of <paramref name="b"/>.</param>
-    public void Report(T a, T b, bool trigger, Component? bodyA, Component? bodyB,
+    public void Report(TCollider a, TCollider b, bool trigger, Component? bodyA, Component? bodyB,
         Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         if (ReferenceEquals(a, b)) return;
@@ -83,7 +106,7 @@ internal abstract class ContactBook<T> where T : class, IContactParty
         }
         if (!exists)
         {
-            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair<T>();
+            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair<TCollider, TContact>();
             pair.A = a;
             pair.B = b;
             pair.IsTrigger = trigger;
@@ -125,7 +148,7 @@ internal abstract class ContactBook<T> where T : class, IContactParty
     }
 
     /// <summary>Ends every contact of a collider that leaves the world (disabled, deactivated, destroyed).</summary>
-    public void Remove(T collider)
+    public void Remove(TCollider collider)
     {
         if (collider.PairCount <= 0) return;
         foreach (var (key, pair) in _pairs)
@@ -134,7 +157,7 @@ internal abstract class ContactBook<T> where T : class, IContactParty
     }
 
     /// <summary>Wakes the bodies touching <paramref name="collider"/>, so a moved static collider is seen again.</summary>
-    public void WakePartnersOf(T collider)
+    public void WakePartnersOf(TCollider collider)
     {
         if (collider.PairCount <= 0) return;
         foreach (var pair in _pairs.Values)
@@ -200,7 +223,7 @@ internal abstract class ContactBook<T> where T : class, IContactParty
         keys.Clear();
     }
 
-    private void Retire(ContactPair<T> pair)
+    private void Retire(ContactPair<TCollider, TContact> pair)
     {
         pair.Removed = true;
         pair.A.PairCount--;
@@ -208,7 +231,51 @@ internal abstract class ContactBook<T> where T : class, IContactParty
         _events.Add((pair, ContactPhase.Exit));
     }
 
-    private void Recycle(ContactPair<T> pair)
+    private void Deliver(ContactPair<TCollider, TContact> pair, ContactPhase phase)
+    {
+        DeliverSide(pair, phase, sideA: true);
+        DeliverSide(pair, phase, sideA: false);
+    }
+
+    private void DeliverSide(ContactPair<TCollider, TContact> pair, ContactPhase phase, bool sideA)
+    {
+        var self = sideA ? pair.A : pair.B;
+        var other = sideA ? pair.B : pair.A;
+        var selfBody = sideA ? pair.BodyA : pair.BodyB;
+        TContact? view = null;
+        if (!pair.IsTrigger)
+        {
+            view = sideA ? pair.ViewA : pair.ViewB;
+            if (view == null)
+            {
+                view = new TContact();
+                if (sideA) pair.ViewA = view; else pair.ViewB = view;
+            }
+            Describe(view, self, other, sideA ? pair.BodyB : pair.BodyA, pair.Point,
+                sideA ? -pair.Normal : pair.Normal, sideA ? pair.RelativeVelocity : -pair.RelativeVelocity);
+        }
+        var own = self.SceneObject;
+        DeliverTo(own, phase, other, view);
+        if (selfBody != null && !ReferenceEquals(selfBody.SceneObject, own))
+            DeliverTo(selfBody.SceneObject, phase, other, view);
+    }
+
+    private void DeliverTo(SceneObject obj, ContactPhase phase, TCollider other, TContact? view)
+    {
+        var list = obj.ComponentList;
+        var need = view == null ? _triggerCalls : _collisionCalls;
+        for (int i = 0; i < list.Count; i++)
+        {
+            // An earlier call may have deactivated or destroyed the object.
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy || obj.PendingDestroy) return;
+            var c = list[i];
+            if (c.IsDestroyed || !c.Enabled || (c.ContactHandlers & need) == 0) continue;
+            if (view == null) SendTrigger(c, phase, other);
+            else SendCollision(c, phase, view);
+        }
+    }
+
+    private void Recycle(ContactPair<TCollider, TContact> pair)
     {
         pair.A = null!;
         pair.B = null!;
