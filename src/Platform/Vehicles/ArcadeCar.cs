@@ -33,6 +33,7 @@ public sealed class ArcadeCar : Component
             var clean = (value ?? ArcadeCarSettings.Default).Sanitized(out var problem);
             if (problem != null) Log.Warning($"Car '{Name}': setting {problem} refused, using the default");
             _settings = clean;
+            Layout();
             if (_body != null) Apply();
         }
     }
@@ -41,7 +42,15 @@ public sealed class ArcadeCar : Component
     public CarControls Controls { get; set; }
 
     public Rigidbody Body => _body ?? throw new InvalidOperationException($"Car '{Name}' is not awake yet");
-    public IReadOnlyList<CarWheel> Wheels => _wheels;
+    /// <summary>Front left, front right, rear left, rear right (laid out from the settings, before Awake too).</summary>
+    public IReadOnlyList<CarWheel> Wheels
+    {
+        get
+        {
+            if (_wheels[0] == null) Layout();
+            return _wheels;
+        }
+    }
     /// <summary>Speed along the car's nose, m/s; negative when reversing.</summary>
     public float ForwardSpeed => _body == null ? 0 : Vector3.Dot(_body.Velocity, Transform.Forward);
     /// <summary>Ground speed, m/s, whichever way the car moves.</summary>
@@ -94,6 +103,13 @@ public sealed class ArcadeCar : Component
             _box.Friction = 0.25f;
             _box.Bounciness = 0.05f;
         }
+        Layout();
+    }
+
+    /// <summary>Springs and wheel positions from the settings.</summary>
+    private void Layout()
+    {
+        var s = _settings;
         float corner = s.Mass / 4;
         float omega = MathF.Tau * s.SuspensionFrequency;
         _spring = corner * omega * omega;
