@@ -1,8 +1,8 @@
 using System.Numerics;
 using Content.Gameplay;
-using Content.Gameplay.Minimap;
-using Content.Gameplay.Traffic;
 using Engine;
+using Platform.Minimap;
+using Platform.Traffic;
 using Platform.Vehicles;
 
 namespace Content.Autopilot;
@@ -17,13 +17,14 @@ namespace Content.Autopilot;
 public sealed class AutopilotDriver : Component
 {
     private const float CloseRange = 30f;
-    private const float LateralGrip = 13f;
-    private const float Braking = 9f;
-    private const float CornerRadius = 10f;
+    private const float LaneGrip = 9f;
+    private const float LaneBraking = 7f;
 
     private float _stuckFor, _reverseFor, _sinceTrace;
-    private bool _straightBack;
+    private bool _straightBack, _relocate;
     private readonly List<Vector3> _traffic = new();
+    private readonly List<Vector3> _route = new();
+    private PoliceLane? _lane;
 
     public AutopilotGamepad? pad;
     /// <summary>Writes what the autopilot does to the log every so many seconds (0: never).</summary>
@@ -59,6 +60,11 @@ public sealed class AutopilotDriver : Component
             _reverseFor -= dt;
             Mode = "backing off";
             pad.Set(-Steer(car, me, aim), 0, 1);
+            if (_reverseFor <= 0 && _relocate && _lane != null)
+            {
+                _lane.Follower.PlaceNear(me.Position, RouteGeometry.Flat(me.Forward));
+                _relocate = false;
+            }
             return;
         }
         float steer = _straightBack ? 0 : Steer(car, me, aim);
@@ -78,13 +84,12 @@ public sealed class AutopilotDriver : Component
     {
         var me = car.Transform.Position;
         float top = car.Settings.TopSpeed;
-        var points = run.minimaproute?.GetComponent<MinimapRouteLine>()?.Points;
+        var points = run.minimaproute?.GetComponent<MinimapRoute>()?.Points;
         var robberPos = robbers != null ? robbers.Transform.Position : me;
         var robberBody = robbers?.GetComponent<Rigidbody>();
         var robberVel = robberBody != null ? RouteGeometry.Flat(robberBody.Velocity) : Vector3.Zero;
         float direct = RouteGeometry.Flat(robberPos - me).Length();
         bool hasRoute = points != null && points.Count > 1;
-        float routeLength = hasRoute ? RouteGeometry.Length(points!) : float.PositiveInfinity;
         bool close = robbers != null && ((direct < CloseRange && InSight(me, robberPos)) || !hasRoute);
 
         if (close)
@@ -117,40 +122,87 @@ public sealed class AutopilotDriver : Component
         }
 
         Mode = "following the route";
-        float at = RouteGeometry.Project(points!, me);
-        float off = RouteGeometry.DistanceTo(points!, me);
-        float lookAhead = Math.Clamp(6f + car.Speed * 0.45f, 7f, 24f);
-        // Hold the line until the bend comes, so the car does not cut the corner into a building.
-        float toTurn = RouteGeometry.DistanceToTurn(points!, at, 0.35f, 60f);
-        lookAhead = MathF.Min(lookAhead, MathF.Max(6f, toTurn + 5f));
-        if (off > 8f) lookAhead = 5f; // well off the route: back onto it first
-        var target = RouteGeometry.PointAt(points!, at + lookAhead);
-        wanted = RouteGeometry.SafeSpeed(points!, at, 90f, LateralGrip, Braking, CornerRadius, top);
-        if (off > 8f) wanted = MathF.Min(wanted, 12f);
-
-        // Bridges are taken slowly and on the line: off the deck is the river.
-        if (BridgeAhead(points!, at, 35f))
+        var lane = Lane(car);
+        if (lane == null) { wanted = 0; return me; }
+        lane.Chooser.Destination = robberPos;
+        var heading = RouteGeometry.Flat(car.Transform.Forward);
+        var cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
+        // Pushed off its lane (a crash, a shove): pick up the nearest lane again.
+        if (MathF.Abs(cmd.LateralError) > 6f)
         {
-            wanted = MathF.Min(wanted, 27f);
-            target = RouteGeometry.PointAt(points!, at + MathF.Min(lookAhead, 9f));
+            lane.Follower.PlaceNear(me, heading);
+            cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
         }
+        wanted = cmd.TargetSpeed;
+        // Traffic pulls over for the siren; close behind a car still in the way, pass it slowly.
+        if (CarAhead(me, heading, out float gap, out float leaderSpeed) && gap < 18f)
+            wanted = MathF.Min(wanted, leaderSpeed + 4f + gap * 0.6f);
+        var target = cmd.TargetPoint;
         if (WaterAhead(car))
         {
             Mode = "braking for the water";
             wanted = 0;
             if (car.Speed < 2f) _reverseFor = 1.5f; // stopped at the edge: back away from it
-            return RouteGeometry.PointAt(points!, at + 3f);
-        }
-
-        var heading = target - me;
-        float shift = TrafficAvoidance.Shift(me, heading, 35f, NearbyTraffic(me), out bool blocked);
-        if (blocked)
-        {
-            var side = Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(heading));
-            target += side * shift;
-            wanted = MathF.Min(wanted, 26f);
         }
         return AvoidRamps(me, target);
+    }
+
+    /// <summary>The police car's own lane driver, made for the district being played.</summary>
+    private PoliceLane? Lane(ArcadeCar car)
+    {
+        var district = DistrictStage.Current;
+        var graph = district?.Layout?.Graph;
+        if (graph == null) return null;
+        if (_lane != null && ReferenceEquals(_lane.Graph, graph)) return _lane;
+        var chooser = new RouteTurnChooser(graph);
+        var settings = new LaneFollowerSettings
+        {
+            CruiseSpeed = car.Settings.TopSpeed * 0.9f,
+            LateralAcceleration = LaneGrip,
+            ComfortDeceleration = LaneBraking,
+            MaxDeceleration = 12f,
+            LookAheadMax = 26f,
+            LookAheadTime = 0.6f,
+            ObeySignals = false,
+            DecisionDistance = 45f,
+            LeaderPatience = 1.5f,
+        };
+        var heading = RouteGeometry.Flat(car.Transform.Forward);
+        var lane = LaneFollower.FindLane(graph, car.Transform.Position, heading, out float d);
+        _lane = new PoliceLane(graph, new LaneFollower(graph, chooser, lane, d, settings), chooser);
+        return _lane;
+    }
+
+    private sealed record PoliceLane(Platform.Roads.RoadGraph Graph, LaneFollower Follower, RouteTurnChooser Chooser);
+
+    /// <summary>The nearest traffic car in the corridor ahead: its bumper gap and speed.</summary>
+    private static bool CarAhead(Vector3 me, Vector3 heading, out float gap, out float speed)
+    {
+        var self = new TrafficBody(me, heading, 0f, 4.8f);
+        gap = float.MaxValue;
+        speed = 0;
+        bool found = false;
+        var pair = new TrafficBody[2];
+        pair[0] = self;
+        foreach (var car in SceneObject.FindComponents<TrafficCar>())
+        {
+            pair[1] = new TrafficBody(car.Transform.Position, car.Transform.Forward, car.Car?.Speed ?? 0, 4.6f);
+            if (!TrafficGap.FindLeader(pair[0], pair, 0, out float g, out float v, 30f, 1.5f)) continue;
+            if (g < gap) { gap = g; speed = v; found = true; }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The route's way along the roads: the drawn line starts at the car itself, and that first
+    /// short leg onto the road would read as a sharp bend right under the car.
+    /// </summary>
+    private List<Vector3>? RoadPart(IReadOnlyList<Vector3>? drawn)
+    {
+        if (drawn == null) return null;
+        _route.Clear();
+        for (int i = drawn.Count > 2 ? 1 : 0; i < drawn.Count; i++) _route.Add(drawn[i]);
+        return _route;
     }
 
     /// <summary>Whether the route climbs onto a bridge (or a deck) within <paramref name="range"/> metres.</summary>
@@ -240,6 +292,7 @@ public sealed class AutopilotDriver : Component
         if (_stuckFor < 1f) return;
         _stuckFor = 0;
         _reverseFor = 1.6f;
+        _relocate = true;
     }
 
     private void Trace(GamePlay run, ArcadeCar car, RobberCar? robbers, float wanted, float dt)
@@ -250,7 +303,7 @@ public sealed class AutopilotDriver : Component
         _sinceTrace = 0;
         var p = car.Transform.Position;
         var r = robbers != null ? robbers.Transform.Position : p;
-        var route = run.minimaproute?.GetComponent<MinimapRouteLine>();
+        var route = run.minimaproute?.GetComponent<MinimapRoute>();
         Log.Info(FormattableString.Invariant(
             $"Autopilot {Mode}: car ({p.X:0},{p.Y:0.0},{p.Z:0}) {car.Speed:0.0} m/s wants {wanted:0.0}, robbers ({r.X:0},{r.Y:0.0},{r.Z:0}) {Vector3.Distance(p, r):0} m away, route {route?.Length ?? 0:0} m, time {run.timevalue:0}"));
     }

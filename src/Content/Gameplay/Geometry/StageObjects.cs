@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Content.Gameplay.City;
+namespace Content.Gameplay.Geometry;
 
 /// <summary>Small helpers for the objects the stage is made of: drawn meshes and static colliders.</summary>
 public static class StageObjects

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Content.Gameplay.City;
+namespace Content.Gameplay.Geometry;
 
 /// <summary>
 /// Collects triangles for one static mesh: quads and strips given by their corners, each turned
@@ -103,35 +103,5 @@ public sealed class GeometrySink
         var fn = Engine.Mesh.FaceNormal(_p[a], _p[b], _p[c]);
         if (Vector3.Dot(fn, normal) < 0) (b, c) = (c, b);
         _i.Add(a); _i.Add(b); _i.Add(c);
-    }
-}
-
-/// <summary>Geometry split into square chunks of the ground, so the camera skips the chunks it cannot see.</summary>
-public sealed class ChunkedGeometry
-{
-    private readonly float _size;
-    private readonly Dictionary<(int, int), GeometrySink> _chunks = new();
-
-    public ChunkedGeometry(float chunkSize = 160f) => _size = chunkSize;
-
-    public GeometrySink At(Vector3 p) => At(p.X, p.Z);
-
-    public GeometrySink At(float x, float z)
-    {
-        var key = ((int)MathF.Floor(x / _size), (int)MathF.Floor(z / _size));
-        if (!_chunks.TryGetValue(key, out var sink)) _chunks[key] = sink = new GeometrySink();
-        return sink;
-    }
-
-    /// <summary>One object per non-empty chunk under <paramref name="parent"/>, all with <paramref name="material"/>.</summary>
-    public List<SceneObject> Emit(Transform parent, string name, Material material, int layer = 0)
-    {
-        var made = new List<SceneObject>();
-        foreach (var ((cx, cz), sink) in _chunks.OrderBy(k => k.Key.Item1).ThenBy(k => k.Key.Item2))
-        {
-            if (sink.IsEmpty) continue;
-            made.Add(StageObjects.Renderer(parent, $"{name} {cx},{cz}", sink.Build($"{name} {cx},{cz}"), material, layer));
-        }
-        return made;
     }
 }
