@@ -31,6 +31,8 @@ public sealed class TrafficCar : Component
     public string? WreckedBy { get; private set; }
     /// <summary>Seconds it has been held up without moving although it wants to drive.</summary>
     public float StuckSeconds => _stuckFor;
+    /// <summary>Lets a scene adjust the lane follower's command before the car drives it (pulling over for a siren).</summary>
+    public Func<TrafficCar, DriveCommand, DriveCommand>? CommandFilter { get; set; }
     /// <summary>The last command from the lane follower.</summary>
     public DriveCommand LastCommand { get; private set; }
     public event Action<TrafficCar>? Wrecked;
@@ -87,6 +89,7 @@ public sealed class TrafficCar : Component
         if (IsWrecked || _follower == null || _car == null) return;
         var t = Transform;
         var cmd = _follower.Update(t.Position, t.Forward, _car.ForwardSpeed, surroundings);
+        if (CommandFilter != null) cmd = CommandFilter(this, cmd);
         LastCommand = cmd;
         _car.Controls = CarAutopilot.Drive(_car, cmd.TargetPoint, cmd.TargetSpeed);
         bool wantsToGo = cmd.TargetSpeed > 2f && !surroundings.HasLeader;

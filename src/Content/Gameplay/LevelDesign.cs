@@ -1,0 +1,60 @@
+using Content.City;
+
+namespace Content.Gameplay;
+
+/// <summary>How a level's sky looks: warm daylight, dusk with lit windows, or rain under a grey sky.</summary>
+public enum LevelWeather { Daylight, Dusk, Rain }
+
+/// <summary>
+/// One chase: its district (a <see cref="CityLevelPreset"/>), what it pays, how long it lasts,
+/// the objective, the weather, how much traffic there is and how the robbers drive.
+/// </summary>
+public sealed record LevelDesign(
+    int Index,
+    CityLevelPreset City,
+    int Score,
+    float TimeSeconds,
+    string Instruction,
+    LevelWeather Weather,
+    int TrafficCars,
+    float RobberSkill,
+    float RobberTopSpeed)
+{
+    public string Name => City.District.Name;
+}
+
+/// <summary>
+/// The eight chases in play order (index = "levelnumber"). Each is harder than the one before:
+/// the robbers drive faster and plan further ahead, and the clock gives less time per metre.
+/// Rewards grow from 500 to 2000 points, which the garage's prices are set against.
+/// </summary>
+public static class LevelDesigns
+{
+    public const int Count = 8;
+
+    public static IReadOnlyList<LevelDesign> All { get; } = new[]
+    {
+        Level(0, 500, 150, 16f, "Robbers hit the Central Station bank! Ram their red car three times.", LevelWeather.Daylight, 12),
+        Level(1, 650, 145, 17f, "Rain on the harbour front. Stop the getaway car and keep out of the water!", LevelWeather.Rain, 12),
+        Level(2, 800, 140, 18f, "They are hiding in Maple Hills. Follow the map and ram them three times.", LevelWeather.Daylight, 12),
+        Level(3, 1000, 135, 18.5f, "Dusk over the Foundry Yards. The robbers head for the bridges: cut them off.", LevelWeather.Dusk, 14),
+        Level(4, 1200, 130, 19f, "Storm in the Old Town and they are already moving. Catch them!", LevelWeather.Rain, 14),
+        Level(5, 1400, 125, 20f, "A getaway through the Financial District. They had a head start: hurry.", LevelWeather.Daylight, 16),
+        Level(6, 1700, 120, 21f, "Night falls on the Docklands. The best driver in town is at the wheel.", LevelWeather.Dusk, 16),
+        Level(7, 2000, 115, 22f, "The last run, in the rain by the river. Bring them in!", LevelWeather.Rain, 18),
+    };
+
+    /// <summary>The design of a level index; other indices fall back to the nearest level.</summary>
+    public static LevelDesign ForLevel(int level) => All[Math.Clamp(level, 0, All.Count - 1)];
+
+    /// <summary>
+    /// A level on its district preset, with the preset's robber skill. Their speed is set here:
+    /// the preset's top speeds were chosen for the lane driving on its own, and at those the
+    /// getaway car outruns a police car that has to take the same corners.
+    /// </summary>
+    private static LevelDesign Level(int index, int score, float seconds, float robberSpeed, string instruction, LevelWeather weather, int traffic)
+    {
+        var city = CityPresets.ForLevel(index);
+        return new LevelDesign(index, city, score, seconds, instruction, weather, traffic, city.RobberSkill, robberSpeed);
+    }
+}
