@@ -1,3 +1,4 @@
+using Content.Ads;
 using System.Numerics;
 using Content.Audio;
 using Content.Gameplay.Audio;
@@ -30,6 +31,8 @@ public static class LevelRunScene
     public static void Build(Scene scene)
     {
         ServiceBootstrap.AddAnalyticsManager();
+        // No top banner while the chase runs.
+        AdPlacements.ForChase();
 
         var sunObj = new SceneObject("Sun");
         var sun = sunObj.AddComponent<DirectionalLight>();
