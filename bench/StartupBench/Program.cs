@@ -5,7 +5,7 @@ using StartupBench;
 // Cold start: process start to the first drawn frame of the main menu, against a bare raylib
 // program opening the same window and drawing one frame. Both are started as fresh processes,
 // alternately, on the same display.
-// dotnet run -c Release --project bench/StartupBench -- [--runs 10]
+// dotnet run -c Release --project bench/StartupBench -- [--runs 10] [--game EXE] [--bare EXE]
 var options = new Args(args);
 int runs = options.Int("--runs", 10);
 var timeout = TimeSpan.FromSeconds(60);
@@ -17,7 +17,9 @@ if (display.Display == null)
     return 2;
 }
 string dir = AppContext.BaseDirectory;
-string game = Path.Combine(dir, "PoliceChase"), bare = Path.Combine(dir, "BareRaylib");
+// --game / --bare: other builds of the two programs (a published folder, for example).
+string game = options.String("--game") ?? Path.Combine(dir, "PoliceChase");
+string bare = options.String("--bare") ?? Path.Combine(dir, "BareRaylib");
 string data = Path.Combine(Path.GetTempPath(), "policechase-startupbench-" + Environment.ProcessId);
 const string GameMarker = "Window run ended";
 string[] gameArgs = { "--data-dir", data, "--seconds", "0" };
