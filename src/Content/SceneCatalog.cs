@@ -1,3 +1,4 @@
+using Content.Ads;
 using Content.MiniGames.Standalone;
 using Engine;
 
@@ -22,6 +23,7 @@ public static class SceneCatalog
         registry.Register(ClawMachineScene.Name, ClawMachineScene.Build);
         registry.Register(KnifeHitScene.Name, KnifeHitScene.Build);
         registry.Register(CoinDropScene.Name, CoinDropScene.Build);
+        registry.Register(AdsTestScene.Name, AdsTestScene.Build);
         return registry;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Content.Ads;
 using Content.Audio;
 using Content.Services;
 using Content.Style;
@@ -67,6 +68,7 @@ public static class GameplayScene
         Widgets.OnEscape(panel.SceneObject, summary.Home);
         Widgets.OnEnter(panel.SceneObject, home);
         summary.loadingpannel = LoadingPanel.Build(canvas.Transform, SceneNames.MainMenu, "Back to headquarters.").SceneObject;
+        AdPlacements.ForChase();
     }
 
     /// <summary>Fills the briefing from the level chosen on the selection screen.</summary>

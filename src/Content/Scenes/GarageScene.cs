@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Ads;
 using Content.Audio;
 using Content.Services;
 using Content.Style;
@@ -54,6 +55,7 @@ public static class GarageScene
         garage.unlockpannel = Dialog(canvas.Transform, "Unlock Panel", "Unlocked!",
             "The car is yours. Take it out on a chase!", garage.Ok, click);
         garage.loadingpannel = LoadingPanel.Build(canvas.Transform, SceneNames.LevelSelection, "Pick a level and catch the robbers.").SceneObject;
+        AdPlacements.ForGarage(canvas.Transform, garage);
     }
 
     private static void BuildMainPanel(Transform canvas, Grage garage, Action click)

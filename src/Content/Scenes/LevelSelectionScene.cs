@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Content.Ads;
 using Content.Audio;
 using Content.Services;
 using Content.Style;
@@ -57,7 +58,9 @@ public static class LevelSelectionScene
             var button = LevelCard(panel.Transform, index, () => screen.PlayLevel(index), click);
             int column = i % 4, row = i / 4;
             float x = (column - 1.5f) * (CardSize.X + 40);
-            float y = 170 - row * (CardSize.Y + 40);
+            // The grid sits low and its rows close together, so it stays clear of the hint also
+            // when the top strip is kept for the banner (the panel then loses up to 135 units at its top).
+            float y = 96 - row * (CardSize.Y + 24);
             button.RectTransform.Place(new Vector2(0.5f, 0.5f), CardSize, new Vector2(x, y - 40));
             levels[i] = button.SceneObject;
             buttons[i] = button;
@@ -71,6 +74,7 @@ public static class LevelSelectionScene
         Widgets.OnEnter(panel.SceneObject, buttons.Reverse().ToArray());
 
         screen.loadingpannel = LoadingPanel.Build(canvas.Transform, SceneNames.Gameplay, "Get ready: the robbers are on the move.").SceneObject;
+        AdPlacements.ForLevelSelection(canvas.Transform, screen);
     }
 
     /// <summary>A level card: child 0 its face, child 1 the lock mark (shown), child 2 the completed mark (hidden).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Ads;
 using Content.Audio;
 using Content.Services;
 using Content.Style;
@@ -48,6 +49,7 @@ public static class MainMenuScene
         menu.controlMarks = settings.Marks;
         menu.ExitPannel = exit;
         menu.loadingpannel = loading.SceneObject;
+        AdPlacements.ForMainMenu(canvas.Transform, menu);
     }
 
     private static (SceneObject Panel, Text Score) BuildMainPanel(Transform canvas, Mainmenu menu, Action click)
@@ -63,15 +65,16 @@ public static class MainMenuScene
         var (badge, score) = Widgets.ScoreBadge(panel.Transform);
         badge.Place(new Vector2(1, 1), badge.SizeDelta, new Vector2(-Sizes.Margin, -Sizes.Margin));
 
-        var card = Widgets.Card(panel.Transform, "Menu Card", new Vector2(620, 760), new Vector2(0, 0), new Vector2(Sizes.Margin + 60, Sizes.Margin));
+        // Compact enough to stay clear of the title when the top strip is kept for the banner.
+        var card = Widgets.Card(panel.Transform, "Menu Card", new Vector2(620, 640), new Vector2(0, 0), new Vector2(Sizes.Margin + 60, Sizes.Margin));
         card.SceneObject.AddComponent<StackLayout>(s =>
         {
-            s.Spacing = 22;
-            s.Padding = Padding.All(40);
+            s.Spacing = 16;
+            s.Padding = Padding.All(32);
             s.FitContent = false;
         });
-        var size = new Vector2(540, Sizes.ButtonHeight);
-        var play = Widgets.Button(card.Transform, "PLAY", ButtonKind.Primary, menu.Play, click, IconKind.Play, new Vector2(540, Sizes.BigButtonHeight), "Play", Sizes.Title * 0.8f);
+        var size = new Vector2(540, UiTheme.MinButtonHeight);
+        var play = Widgets.Button(card.Transform, "PLAY", ButtonKind.Primary, menu.Play, click, IconKind.Play, new Vector2(540, 120), "Play", Sizes.Title * 0.8f);
         Widgets.Button(card.Transform, "Settings", ButtonKind.Secondary, menu.Setting, click, IconKind.Gear, size);
         Widgets.Button(card.Transform, "More Games", ButtonKind.Secondary, menu.MoreGame, click, IconKind.Gem, size);
         Widgets.Button(card.Transform, "Rate Us", ButtonKind.Secondary, menu.RateUs, click, IconKind.Star, size);

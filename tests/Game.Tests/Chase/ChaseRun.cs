@@ -17,6 +17,9 @@ internal sealed class ChaseRun : IDisposable
     {
         Host = new HeadlessHost(SceneCatalog.CreateRegistry(), dataPath);
         Input = (ScriptedInput)Host.Runtime.InputSource;
+        // The screens are driven here without advertising: an app-open ad or an interstitial would
+        // take the pointer. The ad placements on these screens have tests of their own (AdsScreens).
+        Preferences.SetInt(AdsProfiler.RemoveAdsKey, 1);
         Scenes.SceneLoaded += AddRecorder;
     }
 

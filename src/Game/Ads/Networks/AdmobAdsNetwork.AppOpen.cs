@@ -6,6 +6,9 @@ namespace Corvant.Ads.AdNetworks;
 
 public sealed partial class AdmobAdsNetwork
 {
+    /// <summary>A loaded app-open ad older than this is stale: it is dropped and a fresh one requested.</summary>
+    public const float AppOpenExpirySeconds = 4 * 60 * 60;
+
     internal AppOpenAd? mOpenAppAd;
     internal bool mIsOpenAppLoaded;
     internal bool isAppOpenShowingAd;
@@ -13,6 +16,10 @@ public sealed partial class AdmobAdsNetwork
     internal float appOpenLoadTime;
     /// <summary>Hears every show of the app-open ad: Skipped when presented, Finished when dismissed.</summary>
     internal Action<AdsResult>? mOpenAppCallback;
+    /// <summary>Real time the held app-open ad finished loading.</summary>
+    internal float appOpenLoadedAt;
+    /// <summary>Only the run's first app-open ad is shown the moment it arrives; a replacement waits for a return to the app.</summary>
+    internal bool showAppOpenOnLoad = true;
 
     public void InitializeAppOpen()
     {
@@ -40,20 +47,43 @@ public sealed partial class AdmobAdsNetwork
         {
             mOpenAppAd = ad;
             mIsOpenAppLoaded = true;
-            if (IdsAndConstants.IsPrivacyAccepted) ShowAppOpen(mOpenAppCallback);
+            appOpenLoadedAt = Now;
+            // Over another full-screen ad it would only fail; it stays loaded for a return to the app.
+            if (IdsAndConstants.IsPrivacyAccepted && showAppOpenOnLoad && !IsOtherFullScreenAdUp) ShowAppOpen(mOpenAppCallback);
             return;
         }
         mIsOpenAppLoaded = false;
         Log.Error("aaaFailed to load the ad. AppOpen " + error?.GetMessage());
     }
 
-    public bool IsAppOpenLoaded() =>
-        mOpenAppAd != null && mIsOpenAppLoaded && Now - appOpenLoadTime >= appOpenDelayTime;
+    public bool IsAppOpenLoaded()
+    {
+        if (mOpenAppAd == null || !mIsOpenAppLoaded) return false;
+        if (Now - appOpenLoadedAt >= AppOpenExpirySeconds)
+        {
+            ReplaceExpiredAppOpen();
+            return false;
+        }
+        return Now - appOpenLoadTime >= appOpenDelayTime;
+    }
+
+    /// <summary>An interstitial or rewarded ad of this network is on screen (or being put there).</summary>
+    internal bool IsOtherFullScreenAdUp => isShowingInterstitial || isShowingReward;
+
+    private void ReplaceExpiredAppOpen()
+    {
+        Log.Info("aaa AppOpen ad expired after " + (AppOpenExpirySeconds / 3600f) + " h; requesting a fresh one");
+        mOpenAppAd?.Destroy();
+        mOpenAppAd = null;
+        mIsOpenAppLoaded = false;
+        showAppOpenOnLoad = false;
+        LoadAppOpen();
+    }
 
     public void ShowAppOpen(Action<AdsResult>? callback)
     {
         var ad = mOpenAppAd;
-        if (ad == null || !IsAppOpenLoaded() || isAppOpenShowingAd)
+        if (ad == null || !IsAppOpenLoaded() || isAppOpenShowingAd || IsOtherFullScreenAdUp)
         {
             callback?.Invoke(AdsResult.Failed);
             return;
