@@ -17,6 +17,10 @@ public sealed class CommandLine
     /// <summary>Frames per second the window aims for; 0 is unlimited.</summary>
     public int Fps { get; private set; } = 60;
     public Engine.Antialiasing Msaa { get; private set; } = Engine.Antialiasing.Auto;
+    /// <summary>The police car drives itself (headless: plays <see cref="Levels"/> and reports each).</summary>
+    public bool Autopilot { get; private set; }
+    /// <summary>Level indices to play with the autopilot, in order; null when not given.</summary>
+    public List<int>? Levels { get; private set; }
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -44,6 +48,12 @@ public sealed class CommandLine
         No window:
           --headless          a simulated clock at 60 frames per simulated second,
                               run as fast as possible
+
+        Autopilot:
+          --autopilot         the police car drives itself. With --headless it plays
+                              the levels of --levels in order, prints one line per
+                              level and exits 0 only when every level was completed
+          --levels LIST       level numbers from 0 to 7: "0-7", "3", "0,2,5" (default 0-7)
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -85,6 +95,16 @@ public sealed class CommandLine
                         else c.Errors.Add($"--msaa takes on, off or auto, not '{m}'");
                     }
                     break;
+                case "--autopilot": c.Autopilot = true; break;
+                case "--levels":
+                    var list = Value();
+                    if (list != null)
+                    {
+                        var levels = LevelList.Parse(list, 0, 7, out var problem);
+                        if (levels != null) c.Levels = levels;
+                        else c.Errors.Add($"--levels: {problem}");
+                    }
+                    break;
                 case "--seconds":
                     var v = Value();
                     if (v != null)
@@ -97,6 +117,8 @@ public sealed class CommandLine
             }
         }
         if (c.Headless && c.Screenshot != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
+        if (c.Levels != null && !c.Autopilot) c.Errors.Add("--levels goes with --autopilot");
+        if (c.Autopilot && c.Headless && c.Scene != null) c.Errors.Add("--autopilot with --headless plays the levels; it takes no --scene");
         return c;
     }
 

@@ -13,7 +13,7 @@ public static class SceneCatalog
         registry.Register(SceneNames.MainMenu, MainMenuScene.Build);
         registry.Register(SceneNames.Garage, GarageScene.Build);
         registry.Register(SceneNames.LevelSelection, LevelSelectionScene.Build);
-        registry.Register(SceneNames.Gameplay, GameplayScene.Build);
+        registry.Register(SceneNames.Gameplay, Gameplay.LevelRunScene.Build);
         registry.Register("Boot", BootScene.Build);
         registry.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         registry.Register(MiniGames.LuckyWheelScene.Name, MiniGames.LuckyWheelScene.Build);

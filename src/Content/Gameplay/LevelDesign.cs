@@ -1,0 +1,55 @@
+using Content.City;
+
+namespace Content.Gameplay;
+
+/// <summary>How a level's sky looks: warm daylight, dusk with lit windows, or rain under a grey sky.</summary>
+public enum LevelWeather { Daylight, Dusk, Rain }
+
+/// <summary>
+/// One chase: its district (a <see cref="CityLevelPreset"/>), what it pays, how long it lasts,
+/// the objective, the weather, how much traffic there is and how the robbers drive.
+/// </summary>
+public sealed record LevelDesign(
+    int Index,
+    CityLevelPreset City,
+    int Score,
+    float TimeSeconds,
+    string Instruction,
+    LevelWeather Weather,
+    int TrafficCars,
+    float RobberSkill,
+    float RobberTopSpeed)
+{
+    public string Name => City.District.Name;
+}
+
+/// <summary>
+/// The eight chases in play order (index = "levelnumber"). Each is harder than the one before:
+/// the robbers drive faster and plan further ahead, and the clock gives less time per metre.
+/// Rewards grow from 500 to 2000 points, which the garage's prices are set against.
+/// </summary>
+public static class LevelDesigns
+{
+    public const int Count = 8;
+
+    public static IReadOnlyList<LevelDesign> All { get; } = new[]
+    {
+        Level(0, 500, 150, "Robbers hit the Central Station bank! Ram their red car three times.", LevelWeather.Daylight, 12),
+        Level(1, 650, 145, "Rain on the harbour front. Stop the getaway car and keep out of the water!", LevelWeather.Rain, 12),
+        Level(2, 800, 140, "They are hiding in Maple Hills. Follow the map and ram them three times.", LevelWeather.Daylight, 12),
+        Level(3, 1000, 135, "Dusk over the Foundry Yards. The robbers head for the bridges: cut them off.", LevelWeather.Dusk, 14),
+        Level(4, 1200, 130, "Storm in the Old Town and they are already moving. Catch them!", LevelWeather.Rain, 14),
+        Level(5, 1400, 125, "A getaway through the Financial District. They had a head start: hurry.", LevelWeather.Daylight, 16),
+        Level(6, 1700, 120, "Night falls on the Docklands. The best driver in town is at the wheel.", LevelWeather.Dusk, 16),
+        Level(7, 2000, 115, "The last run, in the rain by the river. Bring them in!", LevelWeather.Rain, 18),
+    };
+
+    /// <summary>The design of a level index; other indices fall back to the nearest level.</summary>
+    public static LevelDesign ForLevel(int level) => All[Math.Clamp(level, 0, All.Count - 1)];
+
+    private static LevelDesign Level(int index, int score, float seconds, string instruction, LevelWeather weather, int traffic)
+    {
+        var city = CityPresets.ForLevel(index);
+        return new LevelDesign(index, city, score, seconds, instruction, weather, traffic, city.RobberSkill, city.RobberTopSpeed);
+    }
+}

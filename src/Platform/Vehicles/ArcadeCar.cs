@@ -1,0 +1,313 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform.Vehicles;
+
+/// <summary>
+/// An arcade car on a rigid body: four ray-cast springs carry it, tyres grip sideways up to a
+/// limit (less with the handbrake on the rear, a little less once sliding, so drifts hold), the
+/// engine pulls up to the top speed, the brake pedal brakes and then reverses, and the front wheels
+/// turn less the faster the car goes. The object gets a <see cref="Rigidbody"/> and a box collider
+/// from <see cref="Settings"/> when it has none. Drivers (player input, autopilots) write
+/// <see cref="Controls"/> every frame; the physics reads them in the fixed step.
+/// </summary>
+public sealed class ArcadeCar : Component
+{
+    private const float Gravity = 9.81f;
+    private ArcadeCarSettings _settings = ArcadeCarSettings.Default;
+    private Rigidbody? _body;
+    private BoxCollider? _box;
+    private readonly CarWheel[] _wheels = new CarWheel[4];
+    private float _steer;
+    private float _spring, _damper;
+    private float _upsideDownFor;
+    private readonly Vector3[] _mounts = new Vector3[4];
+    private readonly Vector3[] _pointVelocities = new Vector3[4];
+
+    /// <summary>Handling and build of the car. Setting it rebuilds the body, springs and collider.</summary>
+    public ArcadeCarSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            var clean = (value ?? ArcadeCarSettings.Default).Sanitized(out var problem);
+            if (problem != null) Log.Warning($"Car '{Name}': setting {problem} refused, using the default");
+            _settings = clean;
+            if (_body != null) Apply();
+        }
+    }
+
+    /// <summary>The driver's pedals and wheel; read by the next fixed step.</summary>
+    public CarControls Controls { get; set; }
+
+    public Rigidbody Body => _body ?? throw new InvalidOperationException($"Car '{Name}' is not awake yet");
+    public IReadOnlyList<CarWheel> Wheels => _wheels;
+    /// <summary>Speed along the car's nose, m/s; negative when reversing.</summary>
+    public float ForwardSpeed => _body == null ? 0 : Vector3.Dot(_body.Velocity, Transform.Forward);
+    /// <summary>Ground speed, m/s, whichever way the car moves.</summary>
+    public float Speed
+    {
+        get
+        {
+            if (_body == null) return 0;
+            var v = _body.Velocity;
+            return MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        }
+    }
+    public float SpeedKmh => Speed * 3.6f;
+    /// <summary>Current front-wheel angle in degrees (positive to the right).</summary>
+    public float SteerAngle => _steer;
+    public int GroundedWheels { get; private set; }
+    public bool IsGrounded => GroundedWheels > 0;
+    /// <summary>0..1: how hard the engine pulled in the last step (sound reads it).</summary>
+    public float EngineLoad { get; private set; }
+    /// <summary>Raised after the car put itself back on its wheels.</summary>
+    public event Action<ArcadeCar>? Recovered;
+
+    protected override void Awake()
+    {
+        _body = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
+        _box = GetComponent<BoxCollider>();
+        if (_box == null)
+        {
+            _box = SceneObject.AddComponent<BoxCollider>();
+            _ownsBox = true;
+        }
+        SceneObject.Layer = VehicleLayers.Vehicles;
+        Apply();
+    }
+
+    private bool _ownsBox;
+
+    private void Apply()
+    {
+        var s = _settings;
+        var body = _body!;
+        body.Mass = s.Mass;
+        body.Drag = 0f;
+        body.AngularDrag = 0.8f;
+        body.CenterOfMass = new Vector3(0, s.CenterOfMassHeight, 0.05f);
+        if (_ownsBox && _box != null)
+        {
+            _box.Size = s.BodySize;
+            _box.Center = new Vector3(0, s.GroundClearance + s.BodySize.Y / 2, 0);
+            _box.Friction = 0.25f;
+            _box.Bounciness = 0.05f;
+        }
+        float corner = s.Mass / 4;
+        float omega = MathF.Tau * s.SuspensionFrequency;
+        _spring = corner * omega * omega;
+        _damper = 2 * s.SuspensionDamping * MathF.Sqrt(_spring * corner);
+        float sag = corner * Gravity / _spring;
+        float mountY = s.WheelRadius + s.SuspensionTravel - MathF.Min(sag, s.SuspensionTravel * 0.8f);
+        float x = s.TrackWidth / 2, z = s.Wheelbase / 2;
+        _wheels[0] = new CarWheel(new Vector3(-x, mountY, z), front: true, left: true);
+        _wheels[1] = new CarWheel(new Vector3(x, mountY, z), front: true, left: false);
+        _wheels[2] = new CarWheel(new Vector3(-x, mountY, -z), front: false, left: true);
+        _wheels[3] = new CarWheel(new Vector3(x, mountY, -z), front: false, left: false);
+    }
+
+    /// <summary>Puts the car upright at a pose, at rest: spawning, resets, the flip recovery.</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        var body = Body;
+        Transform.SetPositionAndRotation(position, rotation);
+        body.Position = position;
+        body.Rotation = rotation;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        _steer = 0;
+        foreach (var w in _wheels) { w.Compression = 0; w.IsGrounded = false; }
+        _upsideDownFor = 0;
+    }
+
+    /// <summary>Back on its wheels where it lies, facing the way it pointed, lifted a little.</summary>
+    public void Recover()
+    {
+        var f = Transform.Forward;
+        f.Y = 0;
+        if (f.LengthSquared() < 1e-4f) f = Vector3.UnitZ;
+        f = Vector3.Normalize(f);
+        float yaw = MathF.Atan2(f.X, f.Z);
+        PlaceAt(Transform.Position + new Vector3(0, 1.0f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        Recovered?.Invoke(this);
+    }
+
+    protected override void FixedStep()
+    {
+        var body = _body;
+        if (body == null || body.IsKinematic || !body.IsActiveAndEnabled) return;
+        float dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        var s = _settings;
+        var c = Controls.Clamped();
+        var t = Transform;
+        var up = t.Up;
+        var forward = t.Forward;
+        var velocity = body.Velocity;
+        float forwardSpeed = Vector3.Dot(velocity, forward);
+
+        float limit = s.SteerLimitAt(forwardSpeed);
+        _steer = MoveTowards(_steer, c.Steer * limit, s.SteerSpeed * dt);
+        if (MathF.Abs(_steer) > limit) _steer = MathF.Sign(_steer) * limit;
+
+        Pedals(c, forwardSpeed, out float drive, out float brake);
+        EngineLoad = MathF.Abs(drive);
+
+        var com = body.WorldCenterOfMass;
+        int grounded = 0;
+        int driven = s.AllWheelDrive ? 4 : 2;
+        float corner = s.Mass / 4;
+        float rayLength = s.SuspensionTravel + s.WheelRadius;
+        float maxLoad = corner * Gravity * 3f;
+
+        // Read every tyre before pushing: an impulse changes the body's velocity at once, and the
+        // wheels read after it would see another car than the ones before.
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            var mount = t.TransformPoint(w.LocalMount);
+            _mounts[i] = mount;
+            w.SteerAngle = w.IsFront ? _steer : 0;
+            if (!Physics.Raycast(mount, -up, rayLength, out var hit, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore))
+            {
+                w.IsGrounded = false;
+                w.Compression = 0;
+                w.Load = 0;
+                w.SlipSpeed = 0;
+                continue;
+            }
+            grounded++;
+            float compression = Math.Clamp(rayLength - hit.Distance, 0, s.SuspensionTravel);
+            float compressionSpeed = (compression - w.Compression) / dt;
+            w.Compression = compression;
+            w.IsGrounded = true;
+            w.ContactPoint = hit.Point;
+            w.ContactNormal = hit.Normal;
+            float load = Math.Clamp(_spring * compression + _damper * compressionSpeed, 0, maxLoad);
+            // Bottoming out: the spring's end stop takes the rest.
+            if (compression >= s.SuspensionTravel * 0.98f && compressionSpeed > 0) load = maxLoad;
+            w.Load = load;
+            _pointVelocities[i] = body.GetPointVelocity(hit.Point);
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            if (!w.IsGrounded) continue;
+            float load = w.Load;
+            var n = w.ContactNormal;
+            var wheelForward = w.IsFront ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f)) : forward;
+            wheelForward = Vector3.Normalize(wheelForward - n * Vector3.Dot(wheelForward, n));
+            var wheelRight = Vector3.Cross(n, wheelForward);
+            var pointVelocity = _pointVelocities[i];
+            float vLong = Vector3.Dot(pointVelocity, wheelForward);
+            float vLat = Vector3.Dot(pointVelocity, wheelRight);
+            w.SlipSpeed = MathF.Abs(vLat);
+            w.SpinAngle = (w.SpinAngle + vLong / s.WheelRadius * dt * 180f / MathF.PI) % 360f;
+
+            float grip = s.Grip;
+            if (!w.IsFront && c.Handbrake) grip *= s.HandbrakeGrip;
+            if (MathF.Abs(vLat) > s.SlideSpeed) grip *= s.SlideGrip;
+            float tyreLimit = grip * MathF.Min(load, corner * Gravity * 2f);
+
+            // Sideways: take out most of this tyre's slip in one step, within the tyre's limit.
+            float lateral = -vLat * corner * 0.6f / dt;
+
+            float longitudinal = 0;
+            bool isDriven = s.AllWheelDrive || !w.IsFront;
+            if (isDriven && drive != 0)
+            {
+                float curve = drive > 0
+                    ? MathF.Max(0, 1 - Sq(MathF.Max(0, forwardSpeed) / s.TopSpeed))
+                    : MathF.Max(0, 1 - Sq(MathF.Max(0, -forwardSpeed) / s.ReverseSpeed));
+                float accel = drive > 0 ? s.Acceleration : s.Acceleration * 0.7f;
+                longitudinal += drive * s.Mass * accel * curve / driven;
+            }
+            float stopping = 0;
+            if (brake > 0) stopping += brake * corner * s.BrakeDeceleration;
+            if (c.Handbrake && !w.IsFront) stopping += corner * s.BrakeDeceleration * 0.8f;
+            if (drive == 0 && brake == 0)
+                stopping += corner * (MathF.Abs(forwardSpeed) < 1f ? s.BrakeDeceleration * 0.25f : s.CoastDeceleration);
+            if (stopping > 0)
+            {
+                // Never more than what stops this wheel in one step, or the car rocks back and forth.
+                float stopAll = MathF.Abs(vLong) * corner / dt;
+                longitudinal -= MathF.Sign(vLong) * MathF.Min(stopping, stopAll);
+            }
+            // Above top speed (downhill, after a boost) the engine no longer helps and drag holds it.
+            if (isDriven && forwardSpeed > s.TopSpeed * 1.02f && drive >= 0)
+                longitudinal -= (forwardSpeed - s.TopSpeed) * corner * 0.5f;
+
+            float longLimit = tyreLimit * 1.2f;
+            longitudinal = Math.Clamp(longitudinal, -longLimit, longLimit);
+            float total = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
+            float circle = tyreLimit * 1.15f;
+            if (total > circle)
+            {
+                // The friction circle: a tyre used for pulling has less left for cornering.
+                float latRoom = MathF.Max(MathF.Sqrt(MathF.Max(0, circle * circle - longitudinal * longitudinal)), tyreLimit * 0.35f);
+                lateral = Math.Clamp(lateral, -latRoom, latRoom);
+            }
+
+            var at = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * s.RollResistance);
+            body.AddForceAtPosition(up * load, _mounts[i]);
+            body.AddForceAtPosition(wheelRight * lateral + wheelForward * longitudinal, at);
+        }
+        GroundedWheels = grounded;
+
+        if (grounded > 0)
+        {
+            float share = Sq(forwardSpeed / s.TopSpeed);
+            body.AddForce(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f));
+        }
+        else AirSteer(body, c, up);
+
+        WatchFlip(dt, up);
+    }
+
+    private void Pedals(CarControls c, float forwardSpeed, out float drive, out float brake)
+    {
+        drive = 0;
+        brake = 0;
+        if (c.Gas > 0 && c.Brake > 0)
+        {
+            brake = MathF.Max(c.Gas, c.Brake);
+            return;
+        }
+        if (c.Gas > 0)
+        {
+            if (forwardSpeed < -0.8f) brake = c.Gas; // rolling back: stop first
+            else drive = c.Gas;
+        }
+        else if (c.Brake > 0)
+        {
+            if (forwardSpeed > 0.8f) brake = c.Brake;
+            else drive = -c.Brake;
+        }
+    }
+
+    private void AirSteer(Rigidbody body, CarControls c, Vector3 up)
+    {
+        var s = _settings;
+        // Level out towards upright and let the driver turn a little, so jumps land on the wheels.
+        var level = Vector3.Cross(up, Vector3.UnitY) * (s.AirControl * 4f);
+        var yaw = Vector3.UnitY * (c.Steer * s.AirControl * 0.8f);
+        var damping = -body.AngularVelocity * (s.AirControl * 0.5f);
+        body.AddTorque(level + yaw + damping, ForceMode.Acceleration);
+    }
+
+    private void WatchFlip(float dt, Vector3 up)
+    {
+        var s = _settings;
+        if (s.FlipRecoverySeconds <= 0) return;
+        bool stuck = up.Y < 0.35f && Speed < 3f;
+        _upsideDownFor = stuck ? _upsideDownFor + dt : 0;
+        if (_upsideDownFor >= s.FlipRecoverySeconds) Recover();
+    }
+
+    private static float Sq(float v) => v * v;
+
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform.Vehicles;
+
+/// <summary>
+/// Turns and spins the wheel pictures of an <see cref="ArcadeCar"/> and lets them ride the
+/// springs. The four transforms (front left, front right, rear left, rear right) are pivots at
+/// the wheel centres whose meshes roll about their local X axis.
+/// </summary>
+public sealed class CarWheelVisuals : Component
+{
+    private readonly Vector3[] _rest = new Vector3[4];
+
+    public ArcadeCar? Car { get; set; }
+    /// <summary>Front left, front right, rear left, rear right.</summary>
+    public Transform?[] Wheels { get; set; } = new Transform?[4];
+
+    protected override void Start()
+    {
+        Car ??= GetComponentInParent<ArcadeCar>();
+        for (int i = 0; i < 4 && i < Wheels.Length; i++)
+            if (Wheels[i] != null) _rest[i] = Wheels[i]!.LocalPosition;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Car == null) return;
+        var s = Car.Settings;
+        var wheels = Car.Wheels;
+        for (int i = 0; i < 4 && i < Wheels.Length; i++)
+        {
+            var w = Wheels[i];
+            var state = wheels[i];
+            if (w == null || state == null) continue;
+            // Hanging free the wheel drops to the end of its travel; on the ground it sits on the spring.
+            float drop = s.SuspensionTravel - state.Compression;
+            float sag = state.LocalMount.Y - s.WheelRadius;
+            w.LocalPosition = new Vector3(_rest[i].X, _rest[i].Y + sag - drop, _rest[i].Z);
+            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, state.SteerAngle * MathF.PI / 180f);
+            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, state.SpinAngle * MathF.PI / 180f);
+            w.LocalRotation = steer * spin;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform.Vehicles;
+
+/// <summary>
+/// Smooths the picture of a physics object between fixed steps. Physics moves the body 50 times
+/// a second while frames come at their own rate, so a car drawn where its body is jerks against
+/// the scenery. This moves <see cref="Visual"/> (a child with the meshes and no colliders) to the
+/// body's pose blended between the last two steps by how far the frame is into the next one.
+/// </summary>
+public sealed class PoseInterpolator : Component
+{
+    private Vector3 _previousPosition, _currentPosition, _visualLocalPosition;
+    private Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity, _visualLocalRotation = Quaternion.Identity;
+    private float _accumulated;
+    private bool _hasPrevious;
+
+    public Transform? Visual { get; set; }
+    /// <summary>A step longer than this (metres) is a teleport: the picture jumps with it.</summary>
+    public float TeleportDistance { get; set; } = 6f;
+
+    protected override void Start()
+    {
+        if (Visual != null)
+        {
+            _visualLocalPosition = Visual.LocalPosition;
+            _visualLocalRotation = Visual.LocalRotation;
+        }
+        Snap();
+    }
+
+    /// <summary>Forgets the history: the picture sits on the body from now on.</summary>
+    public void Snap()
+    {
+        _previousPosition = _currentPosition = Transform.Position;
+        _previousRotation = _currentRotation = Transform.Rotation;
+        _hasPrevious = false;
+    }
+
+    protected override void FixedStep()
+    {
+        // Runs before this step's physics: the pose now is the result of the step before.
+        _previousPosition = Transform.Position;
+        _previousRotation = Transform.Rotation;
+        _hasPrevious = true;
+        _accumulated -= Time.FixedDeltaTime;
+    }
+
+    // In Update, after this frame's fixed steps and before the cameras' LateUpdate read the picture.
+    protected override void Update()
+    {
+        if (Visual == null) return;
+        _accumulated += Time.DeltaTime;
+        float fixedStep = Time.FixedDeltaTime;
+        _accumulated = Math.Clamp(_accumulated, 0, fixedStep);
+        _currentPosition = Transform.Position;
+        _currentRotation = Transform.Rotation;
+        if (!_hasPrevious || Vector3.Distance(_previousPosition, _currentPosition) > TeleportDistance)
+        {
+            _previousPosition = _currentPosition;
+            _previousRotation = _currentRotation;
+        }
+        float alpha = fixedStep > 0 ? _accumulated / fixedStep : 1;
+        var position = Vector3.Lerp(_previousPosition, _currentPosition, alpha);
+        var rotation = Quaternion.Slerp(_previousRotation, _currentRotation, alpha);
+        // The picture lags the body by the part of a step not yet simulated.
+        var parentInverse = Quaternion.Inverse(_currentRotation);
+        var localPosition = Vector3.Transform(position - _currentPosition, parentInverse);
+        var localRotation = parentInverse * rotation;
+        Visual.LocalPosition = localPosition + Vector3.Transform(_visualLocalPosition, localRotation);
+        Visual.LocalRotation = localRotation * _visualLocalRotation;
+    }
+}
