@@ -33,6 +33,8 @@ internal sealed class ChaseRun : IDisposable
 
     public EngineRuntime Runtime => _runtime;
     public BareMirror? Bare => _bare;
+    /// <summary>When set, the timed frames are reported to it (allocation types).</summary>
+    public AllocationTypes? Allocations { get; set; }
 
     /// <summary>One level: <paramref name="warmupSeconds"/> of chase untimed, then <paramref name="seconds"/> timed.</summary>
     public FrameSamples Measure(int level, double seconds, double warmupSeconds, Action<GamePlay>? inChase = null)
@@ -63,11 +65,13 @@ internal sealed class ChaseRun : IDisposable
             int stepsBefore = StepCounter.Steps;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             _clock.Advance(FrameSeconds);
+            var from = Allocations != null ? DateTime.UtcNow : default;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             _runtime.Frame();
             long t1 = Stopwatch.GetTimestamp();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var to = Allocations != null ? DateTime.UtcNow : default;
             int steps = StepCounter.Steps - stepsBefore;
 
             var run = GamePlay.instance;
@@ -96,6 +100,7 @@ internal sealed class ChaseRun : IDisposable
             }
             chaseFrames++;
             if (chaseFrames <= warmupFrames) continue;
+            Allocations?.Frame(from, to);
             samples.GameMs.Add((t1 - t0) * 1000.0 / freq);
             samples.Bytes.Add(bytes);
             if (_bare != null) samples.BareMs.Add(bareMs);

@@ -4,7 +4,8 @@ using Content.Gameplay;
 
 // Frame cost of the chase, headless on the manual clock at 60 Hz: every level with its traffic,
 // the autopilot driving, against a bare Jitter2 world holding the same bodies.
-// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--no-bare]
+// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--no-bare] [--alloc-types]
+// --alloc-types lists the types the timed frames allocate (sampled by the runtime every ~100 KB).
 var options = new Args(args);
 double seconds = options.Double("--seconds", 60);
 double warmup = options.Double("--warmup", 3);
@@ -15,7 +16,8 @@ var data = Path.Combine(Path.GetTempPath(), "policechase-chasebench-" + Environm
 Console.WriteLine($"ChaseBench: levels {string.Join(",", levels.Select(l => l + 1))}, {seconds:0} s of chase each after {warmup:0} s untimed, 60 frames per simulated second; {MachineLoad.Describe()}");
 Console.WriteLine($"{"level",-24} {"frames",6} {"rst",3} {"game med",9} {"game p99",9} {"bare med",9} {"bare p99",9} {"ratio",6} {"B/frame",8} {"alloc fr",8} {"gc0",4} {"bodies s/d/k",14} {"VmHWM",10}");
 var all = new List<FrameSamples>();
-using (var run = new ChaseRun(data, withBare))
+using var allocations = options.Has("--alloc-types") ? new AllocationTypes() : null;
+using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
 {
     foreach (int level in levels)
     {
@@ -28,6 +30,12 @@ using (var run = new ChaseRun(data, withBare))
     }
 }
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+if (allocations != null)
+{
+    Console.WriteLine();
+    Console.WriteLine("allocated in timed frames, by type (sampled):");
+    foreach (var (type, bytes, ticks) in allocations.Top(25)) Console.WriteLine($"  {bytes / 1024.0,10:F0} KiB {ticks,5} ticks  {type}");
+}
 
 double worstMedian = all.Max(s => s.GameMedian);
 double worstRatio = withBare ? all.Max(s => s.GameMedian / s.BareMedian) : double.NaN;
