@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Content;
 using Content.Autopilot;
 using Engine;
@@ -10,7 +11,8 @@ namespace ChaseBench;
 /// and times every frame of the chase (after the intro, before the end panels). A level that ends
 /// before the measured time is up is started again; its loading and intro frames are not counted.
 /// After each timed frame the bare world is brought to the game's state and stepped as many fixed
-/// steps as the game took, also timed.
+/// steps as the game took, also timed. The autopilot decides between frames (see
+/// <see cref="DriveOutsideFrame"/>), so the timed frame is the game's alone.
 /// </summary>
 internal sealed class ChaseRun : IDisposable
 {
@@ -76,8 +78,15 @@ internal sealed class ChaseRun : IDisposable
 
             var run = GamePlay.instance;
             if (run == null) continue;
-            if (run.SceneObject.GetComponent<AutopilotDriver>() == null)
-                run.SceneObject.AddComponent<AutopilotDriver>(d => d.pad = _pad);
+            var driver = run.SceneObject.GetComponent<AutopilotDriver>();
+            if (driver == null)
+            {
+                // The autopilot plays the player's part: it drives from outside the timed frame,
+                // as a person's hands would, so its own searches are not counted as the game's.
+                driver = run.SceneObject.AddComponent<AutopilotDriver>(d => d.pad = _pad);
+                driver.Enabled = false;
+            }
+            DriveOutsideFrame(driver);
             bool ended = run.levelEnded || (run.completepannel?.ActiveSelf ?? false) || (run.failpannel?.ActiveSelf ?? false);
             if (ended)
             {
@@ -112,6 +121,13 @@ internal sealed class ChaseRun : IDisposable
         _pad.Driving = false;
         return samples;
     }
+
+    private static readonly Action<AutopilotDriver> DriverUpdate = typeof(AutopilotDriver)
+        .GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Action<AutopilotDriver>>();
+
+    /// <summary>The autopilot's per-frame decision, made between frames; the pad hands it to the next frame's input.</summary>
+    private static void DriveOutsideFrame(AutopilotDriver driver) => DriverUpdate(driver);
 
     private void Step()
     {
