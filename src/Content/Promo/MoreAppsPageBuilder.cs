@@ -26,8 +26,9 @@ public sealed record MoreAppsPageOptions
 /// </summary>
 public static class MoreAppsPageBuilder
 {
-    public const string ButtonLabel = "More games";
-    public const string PageTitle = "More games";
+    // Not "More games": the main menu already has that button for the store's developer page.
+    public const string ButtonLabel = "Our other games";
+    public const string PageTitle = "Our other games";
     public const string GetLabel = "Get";
     public const float EntryHeight = 150f;
     /// <summary>The page's canvas is drawn above ordinary screens.</summary>

@@ -1,3 +1,4 @@
+using Content.Promo;
 using System.Numerics;
 using Content.Ads;
 using Content.Audio;
@@ -50,6 +51,7 @@ public static class MainMenuScene
         menu.ExitPannel = exit;
         menu.loadingpannel = loading.SceneObject;
         AdPlacements.ForMainMenu(canvas.Transform, menu);
+        PromoPlacements.ForMainMenu(menu);
     }
 
     private static (SceneObject Panel, Text Score) BuildMainPanel(Transform canvas, Mainmenu menu, Action click)
