@@ -13,7 +13,7 @@ double warmup = options.Double("--warmup", 3);
 // code for good before any level is timed (0: time the first encounter with each level too).
 double prime = options.Has("--prime") ? Math.Max(0, double.Parse(options.String("--prime") ?? "0", System.Globalization.CultureInfo.InvariantCulture)) : 10;
 bool withBare = !options.Has("--no-bare");
-var levels = ParseLevels(options.String("--levels") ?? "0-7");
+var levels = LevelArgs.Parse(options.String("--levels") ?? "0-7");
 
 var data = Path.Combine(Path.GetTempPath(), "policechase-chasebench-" + Environment.ProcessId);
 Console.WriteLine($"ChaseBench: levels {string.Join(",", levels.Select(l => l + 1))}, {seconds:0} s of chase each after {warmup:0} s untimed (every level primed with {prime:0} s first), 60 frames per simulated second; {MachineLoad.Describe()}");
@@ -55,15 +55,3 @@ Console.WriteLine();
 Console.WriteLine($"worst level: median {worstMedian:F3} ms per frame, ratio to bare {worstRatio:F2}, {worstBytes:F0} bytes per frame; peak resident {ProcessMemory.MiB(peak)}");
 Console.WriteLine($"budgets: median <= 1 ms {(worstMedian <= 1 ? "met" : "missed")}; <= 1.5x bare {(worstRatio <= 1.5 ? "met" : withBare ? "missed" : "not measured")}; no allocation per frame {(worstBytes == 0 ? "met" : "missed")}; peak < 300 MiB {(peak < 300L * 1024 * 1024 ? "met" : "missed")}");
 return 0;
-
-static List<int> ParseLevels(string text)
-{
-    var list = new List<int>();
-    foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-    {
-        var ends = part.Split('-');
-        int a = int.Parse(ends[0]), z = ends.Length > 1 ? int.Parse(ends[1]) : a;
-        for (int l = a; l <= z; l++) if (l >= 0 && l < LevelDesigns.Count) list.Add(l);
-    }
-    return list;
-}
