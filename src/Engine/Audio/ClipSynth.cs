@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 public enum Waveform { Sine, Square, Triangle, Sawtooth, Noise }
@@ -15,20 +17,27 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     public static Envelope Flat => new(0, 0, 1, 0);
 
     /// <summary>The level at <paramref name="t"/> seconds into a note of <paramref name="length"/> seconds (release included).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Level(float t, float length)
     {
         if (t < 0 || t > length) return 0;
         float releaseStart = MathF.Max(0, length - Release);
-        float level;
-        if (t < Attack) level = Attack > 0 ? t / Attack : 1;
-        else if (t < Attack + Decay) level = 1 - (1 - Sustain) * ((t - Attack) / Decay);
-        else level = Sustain;
+        float level = Held(t);
         if (t > releaseStart && Release > 0)
         {
-            float atRelease = Level(releaseStart, float.MaxValue);
+            float atRelease = Math.Clamp(Held(releaseStart), 0, 1);
             level = MathF.Min(level, atRelease * (1 - (t - releaseStart) / Release));
         }
         return Math.Clamp(level, 0, 1);
+    }
+
+    /// <summary>The level while the note is held: attack, decay, then sustain.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Held(float t)
+    {
+        if (t < Attack) return Attack > 0 ? t / Attack : 1;
+        if (t < Attack + Decay) return 1 - (1 - Sustain) * ((t - Attack) / Decay);
+        return Sustain;
     }
 }
 
@@ -51,6 +60,7 @@ public static class ClipSynth
         Sweep(frequency, frequency, seconds, wave, volume, envelope, name);
 
     /// <summary>A tone gliding from one frequency to another (exponentially, as the ear hears pitch).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Sweep(float fromHz, float toHz, float seconds, Waveform wave = Waveform.Sine, float volume = 0.5f, Envelope? envelope = null, string name = "sweep")
     {
         var s = Buffer(seconds, out int n);
@@ -70,6 +80,7 @@ public static class ClipSynth
     }
 
     /// <summary>Noise; <paramref name="brightness"/> 1 is white, lower is duller (a one-pole low-pass).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Noise(float seconds, float volume = 0.4f, Envelope? envelope = null, float brightness = 1f, int seed = 1, string name = "noise")
     {
         var s = Buffer(seconds, out int n);
@@ -120,7 +131,9 @@ public static class ClipSynth
         var s = new float[barSamples * bars];
         int[] progression = minor ? new[] { 0, 8, 3, 10 } : new[] { 0, 7, 9, 5 };
         int[] triad = minor ? new[] { 0, 3, 7 } : new[] { 0, 4, 7 };
-        for (int bar = 0; bar < bars; bar++)
+        // Every note ends inside its bar, so the bars are made side by side (the first menu waits
+        // for this loop); each sample still sums its notes in the same order.
+        Parallel.For(0, bars, bar =>
         {
             int root = rootMidi + progression[bar % progression.Length];
             int start = bar * barSamples;
@@ -136,12 +149,13 @@ public static class ClipSynth
                 int step = triad[e % 3] + (e >= 6 ? 12 : 0);
                 AddTone(s, start + (int)(e * beat / 2 * SampleRate), (int)(beat / 2 * 0.8f * SampleRate), Midi(root + 24 + step), Waveform.Square, volume * 0.12f, Envelope.Pluck);
             }
-        }
+        });
         Normalize(s, volume);
         return new AudioClip(name, s);
     }
 
     /// <summary>A motor's low hum that loops seamlessly (whole cycles of every part).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip EngineHum(float baseHz = 55f, float seconds = 1f, float volume = 0.35f, string name = "engine hum")
     {
         seconds = MathF.Max(0.1f, MathF.Round(seconds * 10) / 10);
@@ -166,6 +180,7 @@ public static class ClipSynth
     }
 
     /// <summary>A police siren: a wail rising and falling, <paramref name="cycles"/> times.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Siren(float cycleSeconds = 1.2f, int cycles = 2, float lowHz = 650f, float highHz = 1350f, float volume = 0.3f, string name = "siren")
     {
         cycleSeconds = MathF.Max(0.2f, cycleSeconds);
@@ -200,6 +215,7 @@ public static class ClipSynth
     }
 
     /// <summary>Clips played together (as long as the longest), kept within -1..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Mix(string name, params AudioClip[] clips)
     {
         int n = clips.Length == 0 ? 0 : clips.Max(c => c.Samples.Length);
@@ -219,6 +235,8 @@ public static class ClipSynth
     }
 
     // ---- building blocks ----
+    // The loops below run millions of times while the first scene builds, before the runtime
+    // would have promoted them from its quick first compile; they are compiled optimised at once.
 
     private static float[] Buffer(float seconds, out int n)
     {
@@ -227,6 +245,7 @@ public static class ClipSynth
         return new float[n];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddTone(float[] s, int start, int length, float freq, Waveform wave, float volume, Envelope env)
     {
         var random = new Random(start + (int)freq);
@@ -239,6 +258,7 @@ public static class ClipSynth
     }
 
     /// <summary>One sample of a waveform at <paramref name="phase"/> (in cycles).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Osc(Waveform wave, double phase, Random random)
     {
         double x = phase - Math.Floor(phase);
@@ -252,6 +272,7 @@ public static class ClipSynth
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Normalize(float[] s, float peak)
     {
         float max = 0;
@@ -261,6 +282,7 @@ public static class ClipSynth
         for (int i = 0; i < s.Length; i++) s[i] *= k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Limit(float[] s)
     {
         float max = 0;

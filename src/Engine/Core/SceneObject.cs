@@ -189,30 +189,105 @@ public sealed class SceneObject
     }
 
     /// <summary>First active object with this name in the loaded scenes.</summary>
-    public static SceneObject? Find(string name) =>
-        EngineRuntime.Current.SceneManager.AllObjects(includeInactive: false).FirstOrDefault(o => o.Name == name);
+    public static SceneObject? Find(string name)
+    {
+        var v = new FirstNamed { Name = name };
+        EngineRuntime.Current.SceneManager.Visit(includeInactive: false, ref v);
+        return v.Found;
+    }
 
-    public static SceneObject? FindWithTag(string tag) =>
-        EngineRuntime.Current.SceneManager.AllObjects(includeInactive: false).FirstOrDefault(o => o.CompareTag(tag));
+    public static SceneObject? FindWithTag(string tag)
+    {
+        var v = new FirstTagged { Tag = tag };
+        EngineRuntime.Current.SceneManager.Visit(includeInactive: false, ref v);
+        return v.Found;
+    }
 
-    public static SceneObject[] FindAllWithTag(string tag) =>
-        EngineRuntime.Current.SceneManager.AllObjects(includeInactive: false).Where(o => o.CompareTag(tag)).ToArray();
+    public static SceneObject[] FindAllWithTag(string tag)
+    {
+        var v = new AllTagged { Tag = tag, Found = new List<SceneObject>() };
+        EngineRuntime.Current.SceneManager.Visit(includeInactive: false, ref v);
+        return v.Found.ToArray();
+    }
 
     /// <summary>First component of this type in all loaded scenes (and the kept objects).</summary>
     public static T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in EngineRuntime.Current.SceneManager.AllObjects(includeInactive))
-            foreach (var c in o.ComponentList)
-                if (c is T t && !c.IsDestroyed) return t;
-        return null;
+        var v = new FirstComponent<T>();
+        EngineRuntime.Current.SceneManager.Visit(includeInactive, ref v);
+        return v.Found;
     }
 
     public static T[] FindComponents<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        foreach (var o in EngineRuntime.Current.SceneManager.AllObjects(includeInactive))
+        var v = new AllComponents<T> { Found = new List<T>() };
+        EngineRuntime.Current.SceneManager.Visit(includeInactive, ref v);
+        return v.Found.ToArray();
+    }
+
+    private struct FirstNamed : IObjectVisitor
+    {
+        public string Name;
+        public SceneObject? Found;
+
+        public bool Visit(SceneObject o)
+        {
+            if (o.Name != Name) return true;
+            Found = o;
+            return false;
+        }
+    }
+
+    private struct FirstTagged : IObjectVisitor
+    {
+        public string Tag;
+        public SceneObject? Found;
+
+        public bool Visit(SceneObject o)
+        {
+            if (!o.CompareTag(Tag)) return true;
+            Found = o;
+            return false;
+        }
+    }
+
+    private struct AllTagged : IObjectVisitor
+    {
+        public string Tag;
+        public List<SceneObject> Found;
+
+        public bool Visit(SceneObject o)
+        {
+            if (o.CompareTag(Tag)) Found.Add(o);
+            return true;
+        }
+    }
+
+    private struct FirstComponent<T> : IObjectVisitor where T : class
+    {
+        public T? Found;
+
+        public bool Visit(SceneObject o)
+        {
             foreach (var c in o.ComponentList)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-        return list.ToArray();
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                Found = t;
+                return false;
+            }
+            return true;
+        }
+    }
+
+    private struct AllComponents<T> : IObjectVisitor where T : class
+    {
+        public List<T> Found;
+
+        public bool Visit(SceneObject o)
+        {
+            foreach (var c in o.ComponentList)
+                if (c is T t && !c.IsDestroyed) Found.Add(t);
+            return true;
+        }
     }
 }

@@ -25,6 +25,15 @@ public sealed class Transform
     /// <summary>Bumped at every change of this transform or one above it; renderers use it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders on this object (the physics worlds count them in and out).</summary>
+    internal int StaticColliders;
+
+    /// <summary>
+    /// Bumped at every change of a transform that carries a static collider: while it holds, no
+    /// static collider has moved, so the physics worlds skip scanning them before each query.
+    /// </summary>
+    internal static int StaticChangeStamp { get; private set; }
+
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public SceneObject SceneObject { get; }
@@ -189,6 +198,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        if (StaticColliders != 0) StaticChangeStamp++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -25,6 +26,7 @@ public sealed class PixelCanvas
     public void Fill(Func<Vector2, float> distance, Color color) => Fill(distance, _ => color);
 
     /// <summary>Covers a shape with a colour that depends on the point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> colorAt)
     {
         for (int y = 0; y < Height; y++)
@@ -40,6 +42,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Sets the alpha of every pixel by a function of the point, in a colour (soft shadows).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillAlpha(Func<Vector2, float> alphaAt, Color color)
     {
         for (int y = 0; y < Height; y++)
@@ -56,6 +59,7 @@ public sealed class PixelCanvas
         return new Color(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blend(int x, int y, Color c, float coverage)
     {
         int i = (y * Width + x) * 4;
@@ -69,6 +73,7 @@ public sealed class PixelCanvas
         _rgba[i + 3] = outA;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name)
     {
         var bytes = new byte[Width * Height * 4];

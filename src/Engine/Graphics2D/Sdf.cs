@@ -1,19 +1,25 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
 /// <summary>
 /// Signed distances to simple shapes (negative inside), for drawing smooth-edged pictures in code.
-/// Coordinates are whatever space the caller draws in (y down for textures).
+/// Coordinates are whatever space the caller draws in (y down for textures). Pictures are drawn
+/// while the first screens build, millions of calls before the runtime would promote these from
+/// its quick first compile, so they are compiled optimised at once.
 /// </summary>
 public static class Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, Vector2 center, float radius) => Vector2.Distance(p, center) - radius;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ring(Vector2 p, Vector2 center, float radius, float halfThickness) =>
         MathF.Abs(Vector2.Distance(p, center) - radius) - halfThickness;
 
     /// <summary>A box with rounded corners; <paramref name="half"/> is half its size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundedBox(Vector2 p, Vector2 center, Vector2 half, float radius)
     {
         radius = MathF.Min(radius, MathF.Min(half.X, half.Y));
@@ -22,6 +28,7 @@ public static class Sdf
     }
 
     /// <summary>A box turned by <paramref name="degrees"/> about its centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RotatedBox(Vector2 p, Vector2 center, Vector2 half, float radius, float degrees)
     {
         float a = -degrees * MathF.PI / 180f;
@@ -31,6 +38,7 @@ public static class Sdf
     }
 
     /// <summary>A line from a to b with round ends, <paramref name="radius"/> thick on each side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a;
@@ -40,6 +48,7 @@ public static class Sdf
     }
 
     /// <summary>A closed polygon (any winding, not self-intersecting).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -56,7 +65,10 @@ public static class Sdf
         return s * MathF.Sqrt(d);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Union(float a, float b) => MathF.Min(a, b);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Subtract(float a, float cut) => MathF.Max(a, -cut);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Intersect(float a, float b) => MathF.Max(a, b);
 }

@@ -83,7 +83,9 @@ internal sealed partial class PhysicsSystem
     private bool ValidCast(Vector3 origin, Vector3 direction, float maxDistance, string what, out Vector3 dir)
     {
         dir = default;
-        if (!PhysicsValues.Finite(origin, what + " origin") || !PhysicsValues.Finite(direction, what + " direction")) return false;
+        // The messages are only put together for a bad value: cars cast several rays every step.
+        if (!PhysicsValues.Finite(origin) && !PhysicsValues.Finite(origin, what + " origin")) return false;
+        if (!PhysicsValues.Finite(direction) && !PhysicsValues.Finite(direction, what + " direction")) return false;
         if (float.IsNaN(maxDistance) || maxDistance < 0f) { Log.Warning($"{what} distance {maxDistance} refused"); return false; }
         float length = direction.Length();
         if (length < 1e-12f || maxDistance == 0f) return false;

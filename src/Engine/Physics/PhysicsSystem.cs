@@ -24,7 +24,8 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     }
 
     public static PhysicsSystem Of(EngineRuntime runtime) =>
-        runtime.GetOrAddSystem(() => new PhysicsSystem(runtime));
+        // Every query comes through here: a capturing factory would allocate on each call.
+        runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem(runtime));
 
     public World World { get; }
 

@@ -21,7 +21,8 @@ internal sealed partial class Physics2DSystem : PhysicsSystemBase<Collider2D, Ri
     }
 
     public static Physics2DSystem Of(EngineRuntime runtime) =>
-        runtime.GetOrAddSystem(() => new Physics2DSystem(runtime));
+        // Every query comes through here: a capturing factory would allocate on each call.
+        runtime.GetSystem<Physics2DSystem>() ?? runtime.AddSystem(new Physics2DSystem(runtime));
 
     public World World { get; }
 

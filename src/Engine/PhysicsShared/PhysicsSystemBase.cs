@@ -14,6 +14,8 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
 {
     private readonly EngineRuntime _runtime;
     private readonly List<TCollider> _dirtyColliders = new();
+    private bool _staticsScanned;
+    private int _staticsScanStamp;
     private readonly List<TBody> _dirtyBodies = new();
     private readonly List<TCollider> _scratchColliders = new();
 
@@ -61,7 +63,11 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         if (IsShutDown) return;
         IsShutDown = true;
         Contacts.Clear();
-        foreach (var c in Statics) Forget(c);
+        foreach (var c in Statics)
+        {
+            c.Transform.StaticColliders--;
+            Forget(c);
+        }
         foreach (var b in Bodies)
         {
             foreach (var c in b.Colliders) Forget(c);
@@ -107,6 +113,7 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
     {
         CreateStaticBody(c);
         Statics.Add(c);
+        c.Transform.StaticColliders++;
         BuildStatic(c);
     }
 
@@ -131,6 +138,7 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         else if (c.HasStaticBody)
         {
             Statics.Remove(c);
+            c.Transform.StaticColliders--;
             DestroyStaticBody(c);
         }
         c.SyncedVersion = int.MinValue;
@@ -226,10 +234,18 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         if (IsShutDown) return;
         FlushDirty();
         BeforePoseSync();
-        for (int i = 0; i < Statics.Count; i++)
+        // Every query syncs first (a car casts several rays a step); while no transform carrying
+        // a static collider has changed since the last scan, none of them can have moved.
+        int stamp = Transform.StaticChangeStamp;
+        if (!_staticsScanned || stamp != _staticsScanStamp)
         {
-            var c = Statics[i];
-            if (c.Transform.Version != c.SyncedVersion) SyncStatic(c);
+            _staticsScanned = true;
+            _staticsScanStamp = stamp;
+            for (int i = 0; i < Statics.Count; i++)
+            {
+                var c = Statics[i];
+                if (c.Transform.Version != c.SyncedVersion) SyncStatic(c);
+            }
         }
         for (int i = 0; i < Bodies.Count; i++) SyncBody(Bodies[i]);
         // A sync may have rehomed colliders (reparenting); build what that left dirty.

@@ -162,6 +162,47 @@ internal sealed class SceneManager
         foreach (var c in obj.Transform.Children) SetSceneRecursive(c.SceneObject, scene);
     }
 
+    private readonly Stack<Transform> _visitStack = new();
+    private int _visitDepth;
+
+    /// <summary>
+    /// Shows the visitor every object in the order of <see cref="AllObjects"/> until it asks to
+    /// stop. The searches by tag, name and component type go through here every frame in places,
+    /// so it allocates nothing (one stack is reused; a nested visit gets its own).
+    /// </summary>
+    internal void Visit<TVisitor>(bool includeInactive, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
+    {
+        var stack = _visitDepth++ == 0 ? _visitStack : new Stack<Transform>();
+        try
+        {
+            foreach (var s in _loaded)
+                if (!VisitScene(s, includeInactive, stack, ref visitor)) return;
+            VisitScene(KeptScene, includeInactive, stack, ref visitor);
+        }
+        finally
+        {
+            stack.Clear();
+            _visitDepth--;
+        }
+    }
+
+    private static bool VisitScene<TVisitor>(Scene s, bool includeInactive, Stack<Transform> stack, ref TVisitor visitor)
+        where TVisitor : struct, IObjectVisitor
+    {
+        stack.Clear();
+        for (int i = s.RootObjects.Count - 1; i >= 0; i--) stack.Push(s.RootObjects[i].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            var o = t.SceneObject;
+            if (o.IsDestroyed) continue;
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            if (!visitor.Visit(o)) return false;
+            for (int i = t.Children.Count - 1; i >= 0; i--) stack.Push(t.Children[i]);
+        }
+        return true;
+    }
+
     /// <summary>Every object in the loaded scenes and the kept scene, depth first.</summary>
     public IEnumerable<SceneObject> AllObjects(bool includeInactive)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Engine;
@@ -91,10 +92,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var font = new Font { BaseSize = size, GlyphCount = _codepoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
         try
         {
-            Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             if (_atlas != null && size <= LargestInAtlas)
             {
-                var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                var rgba = ToRgba(&image);
                 if (_atlas.TryPin(image.Width, image.Height, rgba, out int x, out int y))
                 {
                     for (int g = 0; g < _codepoints.Length; g++) { recs[g].X += x; recs[g].Y += y; }
@@ -103,11 +103,36 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                     return font;
                 }
             }
+            // Uploaded as it is: the GPU reads two channels as white with coverage, as RGBA would be.
             font.Texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// The glyph sheet as RGBA bytes. raylib's own ImageFormat goes through a float per channel
+    /// and took most of the first frame; the sheet is grey-alpha, so the copy is direct.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] ToRgba(Image* image)
+    {
+        int pixels = image->Width * image->Height;
+        var rgba = new byte[pixels * 4];
+        if (image->Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var src = new ReadOnlySpan<byte>(image->Data, pixels * 2);
+            for (int i = 0, o = 0; i < src.Length; i += 2, o += 4)
+            {
+                byte g = src[i];
+                rgba[o] = g; rgba[o + 1] = g; rgba[o + 2] = g; rgba[o + 3] = src[i + 1];
+            }
+            return rgba;
+        }
+        Raylib.ImageFormat(image, PixelFormat.UncompressedR8G8B8A8);
+        new ReadOnlySpan<byte>(image->Data, rgba.Length).CopyTo(rgba);
+        return rgba;
     }
 
     public Vector2 Measure(string text, float size)

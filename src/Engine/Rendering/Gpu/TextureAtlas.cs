@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -102,18 +104,22 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>Writes the picture with its edge pixels repeated into the padding, so smooth sampling never picks up a neighbour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Upload(int x, int y, int width, int height, byte[] rgba)
     {
         int w = width + 2 * Pad, h = height + 2 * Pad;
         var padded = new byte[w * h * 4];
+        // Whole rows at a time: pixel-by-pixel copies made a font sheet cost milliseconds.
+        var source = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        var target = MemoryMarshal.Cast<byte, uint>(padded.AsSpan());
         for (int py = 0; py < h; py++)
         {
             int sy = Math.Clamp(py - Pad, 0, height - 1);
-            for (int px = 0; px < w; px++)
-            {
-                int sx = Math.Clamp(px - Pad, 0, width - 1);
-                Buffer.BlockCopy(rgba, (sy * width + sx) * 4, padded, (py * w + px) * 4, 4);
-            }
+            var from = source.Slice(sy * width, width);
+            var row = target.Slice(py * w, w);
+            from.CopyTo(row.Slice(Pad));
+            row.Slice(0, Pad).Fill(from[0]);
+            row.Slice(Pad + width).Fill(from[width - 1]);
         }
         Raylib.UpdateTextureRec(Texture, new Rectangle(x - Pad, y - Pad, w, h), padded);
     }
