@@ -7,7 +7,7 @@ namespace Reliability.Tests.Soak;
 /// <summary>
 /// Ten simulated minutes of the screens, the ad flows and the mini-games, cycle after cycle:
 /// scene objects, queued actions, routines, listener lists, analytics adapters and the managed
-/// heap end where they were after the first cycle. tools/Soak "soak" runs four hours.
+/// heap end where they were after the warm-up (the first third of the cycles, while the per-level caches fill). tools/Soak "soak" runs four hours.
 /// </summary>
 public sealed class SoakTests
 {

@@ -81,7 +81,10 @@ public sealed class ScreenSoak : IDisposable
             }
         }
         if (samples.Count > 0 && !ReferenceEquals(samples[^1], samples[0])) progress?.Invoke(samples[^1].ToString());
-        if (samples.Count >= 2) failures.AddRange(Flatness(samples[0], samples[^1]));
+        // The baseline is taken after a warm-up: the district layouts, facade textures and car meshes
+        // are cached per level and style, and fill during the first cycles as levels come up.
+        int baseline = Math.Min(samples.Count - 1, Math.Max(0, samples.Count / 3));
+        if (samples.Count >= 2) failures.AddRange(Flatness(samples[baseline], samples[^1]));
         else failures.Add("fewer than two cycles ran");
         if (_host.Runtime.QuitRequested) failures.Add("the game asked to quit (the idle watchdog?)");
         return new SoakReport(TimeSpan.FromMinutes(Minutes), watch.Elapsed, cycle, _frames, samples, _shown, _log.Errors, _log.FirstErrors, failures);
