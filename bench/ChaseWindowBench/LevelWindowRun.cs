@@ -6,7 +6,7 @@ namespace ChaseWindowBench;
 
 /// <summary>One level's figures in the window.</summary>
 internal sealed record LevelFigures(int Level, int Frames, double Seconds, double Fps, double LongestMs,
-    double UpdateMs, double DrawMs, double PresentMs, int DrawCalls, long PeakResident, bool EndedEarly);
+    double UpdateMs, double DrawMs, double PresentMs, int DrawCalls, long PeakResident, long Resident, long ManagedHeap, bool EndedEarly);
 
 /// <summary>
 /// Plays the levels in turn in the window with the autopilot driving, and measures each chase
@@ -24,19 +24,42 @@ internal sealed class LevelWindowRun
     private int _nextCapture;
     private long _drawCallSum;
 
-    public LevelWindowRun(IReadOnlyList<int> levels, double seconds, int captures)
+    public LevelWindowRun(IReadOnlyList<int> levels, double seconds, int captures, IReadOnlyCollection<string> without)
     {
         _levels = levels;
         _seconds = seconds;
         _captures = captures;
+        _without = without;
+    }
+
+    private readonly IReadOnlyCollection<string> _without;
+
+    /// <summary>Turns parts of the picture off to see what they cost: "ui", "minimap", "particles".</summary>
+    private void TurnOff()
+    {
+        if (_without.Contains("ui"))
+            foreach (var c in SceneObject.FindComponents<Engine.UI.Canvas>()) c.SceneObject.SetActive(false);
+        if (_without.Contains("minimap"))
+            foreach (var c in RenderWorld.Current.Cameras.ToArray()) if (c.TargetTexture != null) c.Enabled = false;
+        if (_without.Contains("particles"))
+            foreach (var p in RenderWorld.Current.ParticleSystems.ToArray()) p.Enabled = false;
     }
 
     public List<LevelFigures> Results { get; } = new();
-    public Dictionary<int, SceneCapture> Captures { get; } = new();
+    /// <summary>Called after each level's measurement with what its camera drew (the game waits meanwhile).</summary>
+    public Action<int, SceneCapture>? LevelMeasured { get; init; }
+    private SceneCapture _capture = new();
+    private Corvant.CloseOnIdle? _watchdog;
 
     public void OnFrame(WindowHost host)
     {
         double now = Time.RealTimeSinceStartupAsDouble;
+        // The ads controller caps the game at 30 frames per second, as on the phone; the
+        // benchmark measures what the window can do, so it lifts the cap again.
+        if (host.Runtime.TargetFrameRate != 0) host.Runtime.TargetFrameRate = 0;
+        // Nobody touches the screen while the autopilot drives: keep the idle watchdog from closing the game.
+        _watchdog ??= SceneObject.FindComponent<Corvant.CloseOnIdle>();
+        if (_watchdog != null) _watchdog.lastInteractionTime = Time.RealTimeSinceStartup + Corvant.CloseOnIdle.idleCloseTime;
         if (_index < 0) { Next(); return; }
         var run = GamePlay.instance;
         if (run == null) return;
@@ -48,6 +71,7 @@ internal sealed class LevelWindowRun
             if (_chaseSince < 0) _chaseSince = now;
             if (now - _chaseSince < Settle) return;
             _measureSince = now;
+            TurnOff();
             host.Stats.Reset();
             _drawCallSum = 0;
             _nextCapture = 0;
@@ -58,15 +82,22 @@ internal sealed class LevelWindowRun
         int level = _levels[_index];
         if (_nextCapture < _captures && elapsed >= (_nextCapture + 0.5) * _seconds / _captures && chasing)
         {
-            if (!Captures.TryGetValue(level, out var capture)) Captures[level] = capture = new SceneCapture();
-            capture.Take(host.Runtime.ScreenInfo.Width, host.Runtime.ScreenInfo.Height);
+            _capture.Take(run.Tpvcamera?.GetComponent<Camera>(), host.Runtime.ScreenInfo.Width, host.Runtime.ScreenInfo.Height);
             _nextCapture++;
         }
         if (elapsed < _seconds && !ended) return;
         var st = host.Stats;
         Results.Add(new LevelFigures(level, st.Frames, st.Seconds, st.FramesPerSecond, st.LongestFrameSeconds * 1000,
             st.UpdateMilliseconds, st.DrawMilliseconds, st.PresentMilliseconds,
-            st.Frames > 0 ? (int)(_drawCallSum / st.Frames) : 0, ProcessMemory.PeakResident(), ended));
+            st.Frames > 0 ? (int)(_drawCallSum / st.Frames) : 0, ProcessMemory.PeakResident(), ProcessMemory.Resident(),
+            GC.GetGCMemoryInfo().HeapSizeBytes, ended));
+        if (_capture.Count > 0)
+        {
+            LevelMeasured?.Invoke(level, _capture);
+            // The bare program's window took the focus; give it back before the game notices.
+            Raylib_cs.Raylib.SetWindowFocused();
+        }
+        _capture = new SceneCapture();
         Next();
     }
 
@@ -75,6 +106,7 @@ internal sealed class LevelWindowRun
         _index++;
         _chaseSince = _measureSince = -1;
         if (_index >= _levels.Count) { Application.Quit(); return; }
+        // Drop the last level's scene before the next loads, so peaks are one level's.
         Preferences.SetInt(ProgressKeys.LevelNumber, _levels[_index]);
         Time.Scale = 1f;
         Scenes.Load(SceneNames.Gameplay);

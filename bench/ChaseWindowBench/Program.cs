@@ -10,13 +10,15 @@ using Engine;
 // Frames per second of the chase in a 1280x720 window (frame rate unlimited, the autopilot
 // driving), every level in turn; then, for the same levels, a bare raylib program drawing the
 // meshes the game's main camera drew at a few moments of each chase, from the same camera.
-// dotnet run -c Release --project bench/ChaseWindowBench -- [--levels 0-7] [--seconds 15] [--captures 5] [--bare-seconds 10]
+// dotnet run -c Release --project bench/ChaseWindowBench -- [--levels 0-7] [--seconds 15] [--captures 8] [--bare-seconds 10] [--repeat 1] [--without ui,minimap,particles]
+// --without turns those parts off at the start of each measured chase, to see what they cost.
 var options = new Args(args);
 var levels = LevelArgs.Parse(options.String("--levels") ?? "0-7");
 double seconds = options.Double("--seconds", 15);
-int captures = options.Int("--captures", 5);
+int captures = options.Int("--captures", 8);
 double bareSeconds = options.Double("--bare-seconds", 10);
 const int Width = 1280, Height = 720;
+var without = (options.String("--without") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
 
 using var display = VirtualDisplay.Open(Width, Height);
 if (display.Display == null)
@@ -27,9 +29,25 @@ if (display.Display == null)
 display.UseInThisProcess();
 var data = Path.Combine(Path.GetTempPath(), "policechase-chasewindowbench-" + Environment.ProcessId);
 Directory.CreateDirectory(data);
-Console.WriteLine($"ChaseWindowBench: levels {string.Join(",", levels.Select(l => l + 1))} at {Width}x{Height} on {display.Display}, {seconds:0} s of chase each; {MachineLoad.Describe()}");
+Console.WriteLine($"ChaseWindowBench: levels {string.Join(",", levels.Select(l => l + 1))} at {Width}x{Height} on {display.Display}, {seconds:0} s of chase each{(without.Count > 0 ? ", without " + string.Join(", ", without) : "")}; {MachineLoad.Describe()}");
 
-var run = new LevelWindowRun(levels, seconds, captures);
+int repeat = options.Int("--repeat", 1);
+var order = Enumerable.Range(0, repeat).SelectMany(_ => levels).ToList();
+var bareRuns = new List<(int Level, double Fps, int Draws)>();
+// Warnings and errors of the game go to stderr (a level that cannot be measured says why there).
+Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Has("--log") ? LogLevel.Info : LogLevel.Warning });
+var run = new LevelWindowRun(order, seconds, captures, without)
+{
+    // The bare program runs right after each level, while the game's window waits, so both see the same machine load.
+    LevelMeasured = (level, capture) =>
+    {
+        var file = Path.Combine(data, $"level{level + 1}.scene");
+        capture.ToFile(Width, Height).Write(file);
+        var (fps, draws) = RunBare(file, bareSeconds, display.Display);
+        bareRuns.Add((level, fps, draws));
+        File.Delete(file);
+    },
+};
 WindowHost host;
 try
 {
@@ -51,30 +69,34 @@ using (host)
 }
 long peak = ProcessMemory.PeakResident();
 
-// The bare side, one child process per level, on the same display.
-var bareFps = new Dictionary<int, (double Fps, int Draws)>();
-foreach (var (level, capture) in run.Captures)
-{
-    if (capture.Count == 0) continue;
-    var file = Path.Combine(data, $"level{level + 1}.scene");
-    capture.ToFile(Width, Height).Write(file);
-    bareFps[level] = RunBare(file, bareSeconds, display.Display);
-}
-
 Console.WriteLine();
-Console.WriteLine($"{"level",-24} {"frames",6} {"fps",7} {"longest",8} {"update",7} {"draw",7} {"present",7} {"calls",6} {"bare fps",9} {"bare calls",10} {"ratio",6}  note");
-foreach (var r in run.Results)
+Console.WriteLine($"{"level",-24} {"frames",6} {"fps",7} {"longest",8} {"update",7} {"draw",7} {"present",7} {"calls",6} {"bare fps",9} {"bare calls",10} {"ratio",6} {"rss MiB",8} {"heap MiB",8} {"peak MiB",8}  note");
+var perLevel = new List<(int Level, double Fps, double BareFps)>();
+for (int i = 0; i < run.Results.Count; i++)
 {
-    var (bf, bd) = bareFps.TryGetValue(r.Level, out var b) ? b : (double.NaN, 0);
+    var r = run.Results[i];
+    var b = i < bareRuns.Count && bareRuns[i].Level == r.Level ? bareRuns[i] : (r.Level, double.NaN, 0);
+    perLevel.Add((r.Level, r.Fps, b.Item2));
     string name = $"{r.Level + 1} {LevelDesigns.ForLevel(r.Level).Name}";
-    Console.WriteLine($"{name,-24} {r.Frames,6} {r.Fps,7:F1} {r.LongestMs,7:F1}ms {r.UpdateMs,7:F2} {r.DrawMs,7:F2} {r.PresentMs,7:F2} {r.DrawCalls,6} {bf,9:F1} {bd,10} {r.Fps / bf,6:F2}  {(r.EndedEarly ? $"level ended after {r.Seconds:F1} s" : "")}");
+    Console.WriteLine($"{name,-24} {r.Frames,6} {r.Fps,7:F1} {r.LongestMs,6:F1}ms {r.UpdateMs,7:F2} {r.DrawMs,7:F2} {r.PresentMs,7:F2} {r.DrawCalls,6} {b.Item2,9:F1} {b.Item3,10} {r.Fps / b.Item2,6:F2} {r.Resident / 1048576.0,8:F0} {r.ManagedHeap / 1048576.0,8:F0} {r.PeakResident / 1048576.0,8:F0}  {(r.EndedEarly ? $"level ended after {r.Seconds:F1} s" : "")}");
 }
-var busiest = run.Results.OrderBy(r => r.Fps).FirstOrDefault();
-if (busiest != null && bareFps.TryGetValue(busiest.Level, out var bb))
+// Medians over the repeats, per level; the busiest level is the one with the lowest frame rate.
+var medians = perLevel.GroupBy(p => p.Level)
+    .Select(g => (Level: g.Key, Fps: Stats.Median(g.Select(x => x.Fps).ToArray()), Bare: Stats.Median(g.Select(x => x.BareFps).ToArray()), Ratio: Stats.Median(g.Select(x => x.Fps / x.BareFps).ToArray())))
+    .OrderBy(m => m.Fps).ToList();
+if (repeat > 1)
 {
     Console.WriteLine();
-    Console.WriteLine($"busiest level (lowest frame rate): {busiest.Level + 1} {LevelDesigns.ForLevel(busiest.Level).Name}: {busiest.Fps:F1} fps, bare raylib {bb.Fps:F1} fps, ratio {busiest.Fps / bb.Fps:F2}");
-    Console.WriteLine($"budgets: at least 0.8x the bare renderer {(busiest.Fps >= 0.8 * bb.Fps ? "met" : "missed")}; at least 60 fps {(busiest.Fps >= 60 ? "met" : "missed")}");
+    Console.WriteLine("medians over the repeats:");
+    foreach (var m in medians.OrderBy(m => m.Level))
+        Console.WriteLine($"  {m.Level + 1} {LevelDesigns.ForLevel(m.Level).Name,-20} {m.Fps,7:F1} fps, bare {m.Bare,7:F1} fps, ratio {m.Ratio:F2}");
+}
+if (medians.Count > 0)
+{
+    var busiest = medians[0];
+    Console.WriteLine();
+    Console.WriteLine($"busiest level (lowest frame rate): {busiest.Level + 1} {LevelDesigns.ForLevel(busiest.Level).Name}: {busiest.Fps:F1} fps, bare raylib {busiest.Bare:F1} fps, ratio {busiest.Ratio:F2}");
+    Console.WriteLine($"budgets: at least 0.8x the bare renderer {(busiest.Ratio >= 0.8 ? "met" : "missed")}; at least 60 fps {(busiest.Fps >= 60 ? "met" : "missed")}");
 }
 Console.WriteLine($"peak resident memory of the window run (VmHWM): {ProcessMemory.MiB(peak)}; budget under 300 MiB {(peak < 300L * 1024 * 1024 ? "met" : "missed")}");
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }

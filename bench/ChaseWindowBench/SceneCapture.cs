@@ -18,10 +18,10 @@ internal sealed class SceneCapture
 
     public int Count => _moments.Count;
 
-    public void Take(int width, int height)
+    /// <summary>What <paramref name="camera"/> (the chase camera on screen) draws now.</summary>
+    public void Take(Camera? camera, int width, int height)
     {
-        var camera = Camera.Main;
-        if (camera == null) return;
+        if (camera == null || !camera.IsActiveAndEnabled) return;
         var world = RenderWorld.Current;
         float aspect = (float)width / height;
         world.CollectVisible(camera, aspect, _visible);
