@@ -16,8 +16,8 @@ namespace Content.Autopilot;
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
-    private const float CloseRange = 30f;
-    private const float LaneGrip = 9f;
+    private const float CloseRange = 45f;
+    private const float LaneGrip = 10.5f;
     private const float LaneBraking = 7f;
 
     private float _stuckFor, _reverseFor, _sinceTrace;
@@ -62,7 +62,7 @@ public sealed class AutopilotDriver : Component
             pad.Set(-Steer(car, me, aim), 0, 1);
             if (_reverseFor <= 0 && _relocate && _lane != null)
             {
-                _lane.Follower.PlaceNear(me.Position, RouteGeometry.Flat(me.Forward));
+                PlaceToward(_lane, me.Position);
                 _relocate = false;
             }
             return;
@@ -130,13 +130,17 @@ public sealed class AutopilotDriver : Component
         // Pushed off its lane (a crash, a shove): pick up the nearest lane again.
         if (MathF.Abs(cmd.LateralError) > 6f)
         {
-            lane.Follower.PlaceNear(me, heading);
+            PlaceToward(lane, me);
             cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
         }
         wanted = cmd.TargetSpeed;
-        // Traffic pulls over for the siren; close behind a car still in the way, pass it slowly.
-        if (CarAhead(me, heading, out float gap, out float leaderSpeed) && gap < 18f)
-            wanted = MathF.Min(wanted, leaderSpeed + 4f + gap * 0.6f);
+        // Traffic pulls over for the siren; a car still in the way is passed on its free side.
+        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, 28f, NearbyTraffic(me), out bool blocked);
+        if (blocked)
+        {
+            cmd = cmd with { TargetPoint = cmd.TargetPoint + Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(cmd.TargetPoint - me)) * shift };
+            wanted = MathF.Min(cmd.TargetSpeed, 20f);
+        }
         var target = cmd.TargetPoint;
         if (WaterAhead(car))
         {
@@ -164,13 +168,19 @@ public sealed class AutopilotDriver : Component
             LookAheadMax = 26f,
             LookAheadTime = 0.6f,
             ObeySignals = false,
-            DecisionDistance = 45f,
+            DecisionDistance = 28f,
             LeaderPatience = 1.5f,
         };
-        var heading = RouteGeometry.Flat(car.Transform.Forward);
-        var lane = LaneFollower.FindLane(graph, car.Transform.Position, heading, out float d);
+        var lane = LaneFollower.FindLane(graph, car.Transform.Position, RouteGeometry.Flat(car.Transform.Forward), out float d);
         _lane = new PoliceLane(graph, new LaneFollower(graph, chooser, lane, d, settings), chooser);
         return _lane;
+    }
+
+    /// <summary>Back on the road after a crash: on the nearest road, the way that leads to the robbers (the car turns round if it must).</summary>
+    private static void PlaceToward(PoliceLane lane, Vector3 position)
+    {
+        var laneRef = lane.Chooser.LaneToward(lane.Graph, position, out float distance);
+        lane.Follower.PlaceOn(laneRef, distance);
     }
 
     private sealed record PoliceLane(Platform.Roads.RoadGraph Graph, LaneFollower Follower, RouteTurnChooser Chooser);
@@ -287,7 +297,7 @@ public sealed class AutopilotDriver : Component
 
     private void WatchStuck(ArcadeCar car, float gas, float dt)
     {
-        if (gas < 0.3f || car.Speed > 1.5f || Mode != "following the route") { _stuckFor = 0; return; }
+        if (gas < 0.3f || car.Speed > 1.5f) { _stuckFor = 0; return; }
         _stuckFor += dt;
         if (_stuckFor < 1f) return;
         _stuckFor = 0;

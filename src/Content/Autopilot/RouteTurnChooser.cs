@@ -32,34 +32,62 @@ public sealed class RouteTurnChooser : ITurnChooser
         return new LaneRef(edge, dir, Math.Min(arriving.Ref.Index, count - 1));
     }
 
-    /// <summary>The edge leaving <paramref name="node"/> towards the destination; the way back only when it is the way.</summary>
+    /// <summary>
+    /// The edge leaving <paramref name="node"/> with the shortest road distance to the destination
+    /// through it. Turning back only pays when every way on is far longer: the robbers weave
+    /// about, and a car that turns round each time the shortest way flips behind it never catches up.
+    /// </summary>
     private int NextEdge(RoadGraph graph, int node, int arrivedBy)
     {
         var at = graph.Node(node);
         int best = -1;
-        if (_planner.TryFindRoute(at.Position, Destination, _path))
-        {
-            // The first node of the route that is not this one tells the way; with none, the destination lies on a road from here.
-            int next = -1;
-            foreach (int n in _path.Nodes)
-                if (n != node) { next = n; break; }
-            if (next < 0 && _path.End.IsValid) best = _path.End.EdgeId;
-            foreach (int e in at.Edges)
-                if (next >= 0 && graph.Edge(e).OtherEnd(node) == next && graph.Edge(e).LaneCount(graph.Edge(e).DirectionFrom(node)) > 0) best = e;
-        }
-        if (best >= 0 && at.Edges.Contains(best)) return best;
-        // No usable route: carry on by the road nearest the destination's direction.
-        float bestDot = float.NegativeInfinity;
-        var towards = Vector3.Normalize(new Vector3(Destination.X - at.Position.X, 0, Destination.Z - at.Position.Z) + new Vector3(1e-4f, 0, 0));
+        float bestCost = float.PositiveInfinity;
         foreach (int e in at.Edges)
         {
             var edge = graph.Edge(e);
-            if (edge.LaneCount(edge.DirectionFrom(node)) == 0) continue;
-            var d = graph.Node(edge.OtherEnd(node)).Position - at.Position;
-            d.Y = 0;
-            float dot = Vector3.Dot(Vector3.Normalize(d + new Vector3(1e-4f, 0, 0)), towards) - (e == arrivedBy ? 1.5f : 0);
-            if (dot > bestDot) { bestDot = dot; best = e; }
+            if (e == arrivedBy || edge.LaneCount(edge.DirectionFrom(node)) == 0) continue;
+            float cost = edge.Length + RoadDistance(graph.Node(edge.OtherEnd(node)).Position, e);
+            if (cost < bestCost) { bestCost = cost; best = e; }
+        }
+        if (best >= 0 && arrivedBy >= 0)
+        {
+            var back = graph.Edge(arrivedBy);
+            float backCost = back.Length + RoadDistance(graph.Node(back.OtherEnd(node)).Position, arrivedBy);
+            if (backCost + UTurnPenalty < bestCost) best = arrivedBy;
         }
         return best >= 0 ? best : arrivedBy;
+    }
+
+    /// <summary>
+    /// The lane (and distance along it) to put the car on at <paramref name="position"/>: of the
+    /// two directions of the nearest road, the one that leads to the destination sooner.
+    /// </summary>
+    public LaneRef LaneToward(RoadGraph graph, Vector3 position, out float distance)
+    {
+        var rp = graph.NearestRoadPoint(position);
+        var edge = graph.Edge(rp.EdgeId);
+        LaneRef best = default;
+        float bestCost = float.PositiveInfinity;
+        distance = 0;
+        foreach (var dir in new[] { LaneDirection.Forward, LaneDirection.Backward })
+        {
+            if (edge.LaneCount(dir) == 0) continue;
+            var lane = new LaneRef(edge.Id, dir, 0);
+            var path = graph.GetLane(lane).Path;
+            float at = path.Project(position).Distance;
+            float cost = (path.Length - at) + RoadDistance(graph.Node(edge.EndNode(dir)).Position, edge.Id);
+            if (cost < bestCost) { bestCost = cost; best = lane; distance = at; }
+        }
+        return best;
+    }
+
+    /// <summary>Metres a turn back must save over every way on.</summary>
+    public const float UTurnPenalty = 120f;
+
+    /// <summary>Road distance from a junction to the destination; a destination on the road just taken counts along it.</summary>
+    private float RoadDistance(Vector3 from, int viaEdge)
+    {
+        if (!_planner.TryFindRoute(from, Destination, _path)) return 1e6f;
+        return _path.Length;
     }
 }

@@ -25,6 +25,8 @@ public static class RobberCarBuilder
     {
         var flee = new FleeSettings { TopSpeed = design.RobberTopSpeed, Skill = design.RobberSkill };
         var root = RobbersCar.Build(graph, null, flee, design.City.Seed, "Robbers' Car", level);
+        var car = root.GetComponent<ArcadeCar>()!;
+        car.Settings = car.Settings with { Acceleration = design.RobberAcceleration };
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, start.Yaw * MathF.PI / 180f);
         root.Transform.SetPositionAndRotation(start.Position + new Vector3(0, 0.05f, 0), rotation);
 
