@@ -74,7 +74,7 @@ public sealed class AutopilotDriver : Component
         var toAim = RouteGeometry.Flat(aim - me.Position);
         var nose = RouteGeometry.Flat(me.Forward);
         if (toAim.LengthSquared() > 1f && nose.LengthSquared() > 1e-4f &&
-            Vector3.Dot(Vector3.Normalize(toAim), Vector3.Normalize(nose)) < 0.7f && wanted > 0)
+            Vector3.Dot(Vector3.Normalize(toAim), Vector3.Normalize(nose)) < 0.7f && wanted > 0 && Mode == "following the route")
             wanted = MathF.Min(wanted, 9f);
         float gas = 0, brake = 0;
         float error = wanted - speed;
@@ -108,17 +108,18 @@ public sealed class AutopilotDriver : Component
             float robberSpeed = robberVel.Length();
             float closing = MathF.Max(4f, car.Speed - robberSpeed + 4f);
             float lead = Math.Clamp(direct / closing, 0f, 0.8f);
-            if (coolingDown && direct < 9f)
+            if (coolingDown && direct < 7f && car.Speed < 3f && robberSpeed < 3f)
             {
-                // Tangled up after a hit: back away for a clean run at them.
+                // Tangled up with them at a standstill: back away for a clean run at them.
                 Mode = "backing away";
                 wanted = -6f;
                 _straightBack = true;
             }
             else if (coolingDown)
             {
+                // The hit is cooling down: stay on their tail, close enough to ram the moment it ends.
                 Mode = "dropping back";
-                wanted = MathF.Max(0, robberSpeed - 3f);
+                wanted = MathF.Max(0, robberSpeed + (direct - 8f) * 0.8f);
             }
             else
             {
