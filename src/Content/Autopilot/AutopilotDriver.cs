@@ -131,7 +131,7 @@ public sealed class AutopilotDriver : Component
             return robberPos + robberVel * lead;
         }
 
-        bool wasRamming = Mode != "following the route" && Mode != "braking for the water";
+        bool wasRamming = Mode is "ramming" or "dropping back" or "backing away";
         Mode = "following the route";
         var lane = Lane(car);
         if (lane == null) { wanted = 0; return me; }
