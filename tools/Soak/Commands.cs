@@ -82,8 +82,9 @@ public static class Commands
                     {
                         var report = soak.Run(TimeSpan.FromHours(options.Number("hours", 4)), Console.WriteLine, options.Number("report-minutes", 30));
                         Console.WriteLine(report);
-                        Console.WriteLine("start: " + report.Start);
-                        Console.WriteLine("end:   " + report.End);
+                        Console.WriteLine("start:    " + report.Start);
+                        Console.WriteLine("baseline: " + report.Baseline);
+                        Console.WriteLine("end:      " + report.End);
                         foreach (var e in report.FirstErrors) Console.WriteLine("error line: " + e);
                         foreach (var f in report.Failures) Console.WriteLine("FAIL " + f);
                         return report.Failures.Count == 0 ? 0 : 1;
