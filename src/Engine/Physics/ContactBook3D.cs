@@ -23,6 +23,13 @@ internal sealed class ContactBook3D : ContactBook<Collider, Collision>
         view.RelativeVelocity = relativeVelocity;
     }
 
+    protected override void Forget(Collision view)
+    {
+        view.Collider = null!;
+        view.Rigidbody = null;
+        view.ThisCollider = null!;
+    }
+
     protected override void SendTrigger(Component receiver, ContactPhase phase, Collider other)
     {
         if (phase == ContactPhase.Enter) receiver.SendTriggerEnter(other);

@@ -23,6 +23,13 @@ internal sealed class ContactBook2D : ContactBook<Collider2D, Collision2D>
         view.RelativeVelocity = new Vector2(relativeVelocity.X, relativeVelocity.Y);
     }
 
+    protected override void Forget(Collision2D view)
+    {
+        view.Collider = null!;
+        view.Rigidbody = null;
+        view.ThisCollider = null!;
+    }
+
     protected override void SendTrigger(Component receiver, ContactPhase phase, Collider2D other)
     {
         if (phase == ContactPhase.Enter) receiver.SendTriggerEnter2D(other);

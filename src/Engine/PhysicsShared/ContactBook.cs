@@ -77,6 +77,9 @@ internal abstract class ContactBook<TCollider, TContact>
     protected abstract void Describe(TContact view, TCollider self, TCollider other, Component? otherBody,
         Vector3 point, Vector3 normal, Vector3 relativeVelocity);
 
+    /// <summary>Drops a pooled record's references to the colliders and bodies it last described.</summary>
+    protected abstract void Forget(TContact view);
+
     protected abstract void SendTrigger(Component receiver, ContactPhase phase, TCollider other);
     protected abstract void SendCollision(Component receiver, ContactPhase phase, TContact view);
 
@@ -280,6 +283,10 @@ internal abstract class ContactBook<TCollider, TContact>
         pair.A = null!;
         pair.B = null!;
         pair.BodyA = pair.BodyB = null;
+        // The records stay with the pair for reuse, but must not hold on to the colliders: a pooled
+        // pair would otherwise keep a destroyed scene's whole object tree alive.
+        if (pair.ViewA != null) Forget(pair.ViewA);
+        if (pair.ViewB != null) Forget(pair.ViewB);
         _pool.Push(pair);
     }
 }
