@@ -29,6 +29,12 @@ public sealed class Mainmenu : Component
         EngineRuntime.RegisterStaticReset(() => instance = null);
     }
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         instance = this;

@@ -93,6 +93,12 @@ public sealed partial class GamePlay : Component
     /// <summary>The level object's score and time, or null when the level has none.</summary>
     public LevelScoreAndTime? CurrentLevelData => currentlevel?.GetComponent<LevelScoreAndTime>();
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start()
     {
         instance = this;

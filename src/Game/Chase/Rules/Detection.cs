@@ -26,6 +26,12 @@ public sealed class Detection : Component
 
     public static bool IsRainLevel(int level) => Array.IndexOf(RainLevels, level) >= 0;
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start()
     {
         Instance = this;

@@ -22,6 +22,12 @@ public sealed class RobberCar : Component
         EngineRuntime.RegisterStaticReset(() => instance = null);
     }
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void Start() => instance = this;
 
     /// <summary>One hit off the damage bar, never below empty.</summary>
