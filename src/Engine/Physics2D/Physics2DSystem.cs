@@ -58,7 +58,10 @@ internal sealed partial class Physics2DSystem : PhysicsSystemBase<Collider2D, Ri
 
     protected override void DestroyStaticBody(Collider2D c)
     {
-        World.Remove(c.StaticBody!);
+        var body = c.StaticBody!;
+        World.Remove(body);
+        body.Tag = null;
+        Untag(c.Fixtures);
         c.Fixtures.Clear();
         c.StaticBody = null;
     }
@@ -70,7 +73,15 @@ internal sealed partial class Physics2DSystem : PhysicsSystemBase<Collider2D, Ri
         if (native != null)
             foreach (var f in c.Fixtures)
                 if (f.Body == native) native.Remove(f);
+        Untag(c.Fixtures);
         c.Fixtures.Clear();
+    }
+
+    // The library keeps removed fixtures and bodies in its broad-phase nodes and island arrays
+    // until they are reused; without their tags those keep nothing of the scene alive.
+    private static void Untag(List<Fixture> fixtures)
+    {
+        foreach (var f in fixtures) f.Tag = null;
     }
 
     protected override void ForgetNative(Collider2D c)
@@ -99,6 +110,7 @@ internal sealed partial class Physics2DSystem : PhysicsSystemBase<Collider2D, Ri
     protected override void ReleaseNativeBody(Rigidbody2D b)
     {
         World.Remove(b.Native!);
+        b.Native.Tag = null;
         b.Native = null;
         b.HasMoveTarget = b.HasRotationTarget = false;
     }

@@ -69,6 +69,8 @@ internal sealed class PointerRouter
         }
         UpdateHover(null);
         Hovered = null;
+        // Nothing is under the pointer while an overlay has it: the last hit would keep its scene alive.
+        _data.Hit = null;
     }
 
     private void Press(Graphic? hit)
