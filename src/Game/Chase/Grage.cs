@@ -39,6 +39,12 @@ public sealed class Grage : Component
 
     public int Count => vehiclelist.Length;
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (VehicleSelection == this) VehicleSelection = null;
+    }
+
     protected override void Start()
     {
         VehicleSelection = this;

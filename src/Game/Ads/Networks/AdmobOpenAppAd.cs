@@ -32,6 +32,12 @@ public sealed class AdmobOpenAppAd : Component
         else if (!ReferenceEquals(mOpenAppAd, this)) SceneObject.Destroy(SceneObject);
     }
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(mOpenAppAd, this)) mOpenAppAd = null;
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (paused || !ReferenceEquals(mOpenAppAd, this)) return;

@@ -64,6 +64,12 @@ public sealed partial class MiniGameController : Component
     /// <summary>The claw has come back up at least once, so prizes inside it may count.</summary>
     public bool RewardsCollected { get => rewardsCollected; set => rewardsCollected = value; }
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (sIns == this) sIns = null;
+    }
+
     protected override void Awake()
     {
         if (!sIns.IsAlive()) sIns = this;

@@ -71,6 +71,12 @@ public sealed partial class MiniGameController : Component
 
     public int CollectedRewardIndex { get => collectedRewardIndex; set => collectedRewardIndex = value; }
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (sIns == this) sIns = null;
+    }
+
     protected override void Awake()
     {
         if (!sIns.IsAlive()) sIns = this;

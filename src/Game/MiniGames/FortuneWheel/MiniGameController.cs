@@ -75,6 +75,12 @@ public sealed partial class MiniGameController : Component
     /// <summary>True while the reward popup waits for a claim.</summary>
     public bool IsRewardOffered => popupPanel != null && popupPanel.SceneObject.ActiveSelf;
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (sIns == this) sIns = null;
+    }
+
     protected override void Awake()
     {
         if (ins == null) sIns = this;

@@ -74,6 +74,12 @@ public sealed partial class MiniGameController : Component
     public int rewardMultiplier = 1;
     private Routine? turning;
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (sIns == this) sIns = null;
+    }
+
     protected override void Awake()
     {
         if (!sIns.IsAlive()) sIns = this;

@@ -34,6 +34,12 @@ public sealed class AnalyticsManager : Component
 
     protected override void Awake() => SetUp();
 
+    // A reference left behind would keep the whole scene this belonged to alive after it closed.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(sInstance, this)) sInstance = null;
+    }
+
     private void SetUp()
     {
         // The adapter list is fixed at the first set-up.
