@@ -17,8 +17,9 @@ public static class Commands
           hostile  every remote parameter with every kind of wrong value, through the real fetch
           mutate   [--count 10000] [--seed N]
                    mutated promotion descriptors and icons through download, cache and remote value
-          soak     [--hours 4] [--report-minutes 30]
-                   cycle the screens and the ad flows on a simulated clock; counts must stay flat
+          soak     [--hours 4] [--report-minutes 30] [--unlocked]
+                   cycle the screens, the ad flows and the levels played by the autopilot on a simulated
+                   clock (--unlocked: every level open from the start); counts must stay flat
 
         common options: --dir DIR (work folder, default a new one under /tmp), --keep (leave it)
         """;
@@ -78,13 +79,14 @@ public static class Commands
                     foreach (var f in mutation.Failures) Console.WriteLine("FAIL " + f);
                     return mutation.Failures.Count == 0 ? 0 : 1;
                 case "soak":
-                    using (var soak = new Soak.ScreenSoak(Path.Combine(work, "data"), options.Int("seed", 1)))
+                    using (var soak = new Soak.ScreenSoak(Path.Combine(work, "data"), options.Int("seed", 1), options.Flag("unlocked")))
                     {
                         var report = soak.Run(TimeSpan.FromHours(options.Number("hours", 4)), Console.WriteLine, options.Number("report-minutes", 30));
                         Console.WriteLine(report);
                         Console.WriteLine("start:    " + report.Start);
                         Console.WriteLine("baseline: " + report.Baseline);
                         Console.WriteLine("end:      " + report.End);
+                        Console.WriteLine("closed scenes still in memory at the end: " + (report.ClosedScenesInMemory.Count == 0 ? "none" : string.Join(", ", report.ClosedScenesInMemory)));
                         foreach (var e in report.FirstErrors) Console.WriteLine("error line: " + e);
                         foreach (var f in report.Failures) Console.WriteLine("FAIL " + f);
                         return report.Failures.Count == 0 ? 0 : 1;

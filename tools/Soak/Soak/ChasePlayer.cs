@@ -12,7 +12,9 @@ public enum ChaseEnd { Completed, Failed, Left }
 /// Plays the gameplay scene as a player would, with the autopilot at the wheel: from the level
 /// selection through the loading panel into the level run, driven to the completion or failure
 /// panel (or not driven at all, until the time runs out), and left by the panels' own buttons.
-/// The levels come round in turn, each as soon as it is unlocked.
+/// The levels come round in turn, those driven to their end in one rotation and those left
+/// unfinished (paused, or not driven) in another, so that every level is driven to its end
+/// early on; a level still locked gives way to the newest unlocked one.
 /// </summary>
 public sealed class ChasePlayer
 {
@@ -22,7 +24,7 @@ public sealed class ChasePlayer
     private readonly AutopilotGamepad _pad;
     private readonly Random _rng;
     private SceneObject? _driver;
-    private int _rotation;
+    private int _nextDriven, _nextUnfinished;
 
     public ChasePlayer(SoakHand hand, AutopilotGamepad pad, Random rng)
     {
@@ -36,7 +38,8 @@ public sealed class ChasePlayer
     /// <summary>One chase to the plan's end, and home to the main menu through the loading panel.</summary>
     public void Play(ChasePlan plan)
     {
-        var run = Start();
+        bool unfinished = plan is ChasePlan.PauseHome or ChasePlan.TimeOutHome;
+        var run = Start(unfinished ? _nextUnfinished++ : _nextDriven++);
         switch (plan)
         {
             case ChasePlan.NextLevel:
@@ -44,7 +47,7 @@ public sealed class ChasePlayer
                 {
                     Press(run.completepannel, "Next");
                     _hand.WaitForScene(SceneNames.LevelSelection, 10);
-                    run = Start();
+                    run = Start(_nextDriven++);
                     Drive(run);
                 }
                 break;
@@ -84,15 +87,14 @@ public sealed class ChasePlayer
         LeaveHome(GamePlay.instance!);
     }
 
-    /// <summary>The next level in turn (the newest unlocked one while it is not completed), chosen on the level selection.</summary>
-    private GamePlay Start()
+    /// <summary>The level chosen on the level selection (the newest unlocked one in place of a locked one) through the loading panel.</summary>
+    private GamePlay Start(int wanted)
     {
         var screen = LevelSelection.instance;
         if (!screen.IsAlive() || Scenes.ActiveScene.Name != SceneNames.LevelSelection)
             throw new InvalidOperationException($"a level was to be chosen, but '{Scenes.ActiveScene.Name}' is up");
         int unlocked = Math.Clamp(Preferences.GetInt(ProgressKeys.LevelComplete, 0), 0, LevelCatalog.Count - 1);
-        int level = Math.Min(_rotation % LevelCatalog.Count, unlocked);
-        _rotation = level + 1;
+        int level = Math.Clamp(wanted % LevelCatalog.Count, 0, unlocked);
         Tally.Choose(level);
         screen!.PlayLevel(level);
         _hand.WaitForScene(SceneNames.Gameplay, 12);

@@ -11,7 +11,7 @@ namespace Soak.Soak;
 
 /// <summary>Figures of a soak: a sample per cycle, the baseline after the warm-up, the chases, and what did not stay flat.</summary>
 public sealed record SoakReport(TimeSpan Simulated, TimeSpan Elapsed, int Cycles, long Frames, IReadOnlyList<SoakSample> Samples, int BaselineIndex,
-                                IReadOnlyDictionary<string, int> Shown, ChaseTally Chases, long Errors, IReadOnlyList<string> FirstErrors,
+                                IReadOnlyDictionary<string, int> Shown, ChaseTally Chases, IReadOnlyList<string> ClosedScenesInMemory, long Errors, IReadOnlyList<string> FirstErrors,
                                 IReadOnlyList<string> Failures)
 {
     public SoakSample Start => Samples[0];
@@ -44,8 +44,10 @@ public sealed class ScreenSoak : IDisposable
     private readonly CountingLogSink _log = new();
     private readonly SoakHand _hand;
     private readonly ChasePlayer _chase;
+    private readonly ClosedSceneWatch _closed;
 
-    public ScreenSoak(string dataDir, int seed)
+    /// <param name="allUnlocked">Starts as a player who has unlocked every level (else as a new player, who unlocks them by completing them).</param>
+    public ScreenSoak(string dataDir, int seed, bool allUnlocked = false)
     {
         _rng = new Random(seed);
         Log.AddSink(_log);
@@ -59,6 +61,8 @@ public sealed class ScreenSoak : IDisposable
         AdsSandbox.Current = new AdsSandbox();
         _hand = new SoakHand(_host, input, _rng);
         _chase = new ChasePlayer(_hand, pad, _rng);
+        _closed = new ClosedSceneWatch();
+        if (allUnlocked) Preferences.SetInt(ProgressKeys.LevelComplete, LevelCatalog.Count - 1);
     }
 
     public SoakReport Run(TimeSpan simulated, Action<string>? progress = null, double reportEveryMinutes = 30)
@@ -79,7 +83,7 @@ public sealed class ScreenSoak : IDisposable
                 break;
             }
             cycle++;
-            var sample = SoakSample.Take(_host.Runtime, Minutes, cycle, _log.Lines);
+            var sample = SoakSample.Take(_host.Runtime, _closed, Minutes, cycle, _log.Lines);
             samples.Add(sample);
             if (cycle == 1 || Minutes >= nextReport)
             {
@@ -93,9 +97,13 @@ public sealed class ScreenSoak : IDisposable
         int baseline = Math.Clamp(samples.Count / 3 - 1, 0, Math.Max(0, samples.Count - 1));
         if (samples.Count >= 2) failures.AddRange(Flatness(samples[baseline], samples[^1]));
         else failures.Add("fewer than two cycles ran");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var closedAtEnd = _closed.StillInMemory();
+        if (closedAtEnd.Count > 0) failures.Add("closed scenes still in memory at the end: " + string.Join(", ", closedAtEnd));
         if (_host.Runtime.QuitRequested) failures.Add("the game asked to quit (the idle watchdog?)");
         return new SoakReport(TimeSpan.FromMinutes(Minutes), watch.Elapsed, cycle, _hand.Frames, samples, baseline, _hand.Shown, _chase.Tally,
-                              _log.Errors, _log.FirstErrors, failures);
+                              closedAtEnd, _log.Errors, _log.FirstErrors, failures);
     }
 
     /// <summary>What must not grow between the baseline and the last cycle: counts within a small slack, the heap within 24 MiB.</summary>
@@ -112,6 +120,7 @@ public sealed class ScreenSoak : IDisposable
             ("analytics managers", start.AnalyticsManagers, end.AnalyticsManagers, 0),
             ("analytics adapters", start.AnalyticsAdapters, end.AnalyticsAdapters, 0),
             ("loaded scenes", start.LoadedScenes, end.LoadedScenes, 0),
+            ("closed scenes still in memory", start.ClosedScenes, end.ClosedScenes, 0),
         ];
         foreach (var (name, a, b, slack) in counts)
             if (b > a + slack) yield return $"{name} grew from {a} to {b}";
