@@ -17,6 +17,8 @@ internal sealed class LevelRunRig : IDisposable
     public const string SceneName = "Level Run Rig";
     public const int LevelCount = 8;
     public const float PoliceMass = 2f;
+    /// <summary>The tag of the crash effect's copies.</summary>
+    public const string WreckTag = "Wreck";
     public static readonly Vector3 PoliceStart = new(0, 1, 0);
     public static readonly Vector3 RobbersParked = new(0, 1, 60);
 
@@ -141,7 +143,7 @@ internal sealed class LevelRunRig : IDisposable
         run.rainSound = Sound("Rain");
         run.bombblast = Sound("Blast");
         run.yourarrested = Sound("Arrested");
-        run.Particleprefabs = new ObjectTemplate("Crash Effect", parent => new SceneObject("Crash Effect", parent));
+        run.Particleprefabs = new ObjectTemplate("Crash Effect", parent => new SceneObject("Crash Effect", parent) { Tag = WreckTag });
 
         DamageBar = new SceneObject("Damage Bar", canvas.Transform).AddComponent<Image>(i => i.FillAmount = 1f);
         run.LevelList = new SceneObject?[LevelCount];
