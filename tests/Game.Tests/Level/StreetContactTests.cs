@@ -56,6 +56,47 @@ public sealed class StreetContactTests
         Assert.Equal(1, rig.Host.LogCapture.Texts.Count(t => t == "Robbers"));
     }
 
+    /// <summary>The level ends while the signal scene plays, or before the robbers reach the signal.</summary>
+    [Theory]
+    [InlineData("rams", true)]
+    [InlineData("clock", true)]
+    [InlineData("rams", false)]
+    [InlineData("clock", false)]
+    public void The_signal_scene_gives_way_to_the_end_of_the_run(string ending, bool signalFirst)
+    {
+        using var rig = new LevelRunRig(levelTime: 30f);
+        var signal = LevelRunRig.Box("Signal", "Untagged", JunctionAt, new Vector3(8, 4, 8), trigger: true);
+        signal.AddComponent<Signal>();
+        var run = rig.Run;
+        rig.SkipIntro();
+        void RunTheSignal() => PassThrough(rig, rig.Robbers, JunctionAt, LevelRunRig.RobbersParked);
+        if (ending == "rams")
+        {
+            rig.Ram();
+            rig.Seconds(Detection.CoolDownSeconds + 0.1);
+            rig.Ram();
+            rig.Seconds(Detection.CoolDownSeconds + 0.1);
+        }
+
+        if (signalFirst) { RunTheSignal(); Assert.True(run.signalpannel!.ActiveSelf); }
+        if (ending == "rams") rig.Ram();
+        else { run.timevalue = 0.05f; rig.Host.Step(6); }
+        Assert.True(run.levelEnded);
+        // Played on at full speed (as after the loading panel), so that slowed routines would show.
+        Time.Scale = 1f;
+        if (!signalFirst) RunTheSignal();
+        rig.Host.Step(2);
+        Assert.False(run.signalpannel!.ActiveSelf);
+        Assert.False(run.traffic!.ActiveSelf);
+
+        // The completion hides the minimap; the failure leaves the screen as it was.
+        bool minimapAtEnd = ending == "clock" && !signalFirst;
+        rig.Seconds(GamePlay.SignalRedSeconds + GamePlay.SignalTrafficSeconds + GamePlay.BlasterSeconds + GamePlay.MissionCompleteSeconds);
+        Assert.False(run.signalpannel.ActiveSelf);
+        Assert.Equal(minimapAtEnd, run.MinimapRender!.ActiveSelf);
+        Assert.True(run.completepannel!.ActiveSelf || run.failpannel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]
