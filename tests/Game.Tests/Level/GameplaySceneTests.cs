@@ -77,6 +77,38 @@ public sealed class GameplaySceneTests
         run.Key(Key.P);
         Assert.False(play.pausepannel.ActiveSelf);
         Assert.Equal(1f, Time.Scale);
+
+        // Enter presses the open panel's first button: Resume on the pause panel.
+        run.Key(Key.P);
+        Assert.True(play.pausepannel.ActiveSelf);
+        run.Key(Key.Enter);
+        Assert.False(play.pausepannel.ActiveSelf);
+        Assert.Equal(1f, Time.Scale);
+
+        Assert.True(play.horn!.IsPlaying);
+        run.Key(Key.H);
+        Assert.False(play.horn.IsPlaying);
+        run.Key(Key.H);
+        Assert.True(play.horn.IsPlaying);
+    }
+
+    [Fact]
+    public void After_a_failure_Enter_tries_again_and_the_pause_key_does_nothing()
+    {
+        var (run, play) = OpenLevel(0);
+        using var _ = run;
+        run.Host.AdvanceRealTime(IntroSeconds);
+        play.timevalue = 0.2f;
+        run.Host.AdvanceRealTime(0.5);
+        Assert.True(play.failpannel!.ActiveSelf);
+
+        run.Key(Key.Escape);
+        Assert.False(play.pausepannel!.ActiveSelf);
+        Assert.Equal(GamePlay.FailedTimeScale, Time.Scale);
+        run.Key(Key.Enter);
+        run.Host.Step(2);
+        Assert.NotSame(play, GamePlay.instance);
+        Assert.Equal(1f, Time.Scale);
     }
 
     [Fact]
