@@ -54,4 +54,27 @@ public sealed class CountdownTests
         Assert.Equal(before - 0.5f, rig.Run.timevalue, 1);
         Assert.False(rig.Run.failpannel!.ActiveSelf);
     }
+
+    /// <summary>Where the pause comes: the engine is started by the intro's end and stopped by the level's end.</summary>
+    [Theory]
+    [InlineData("intro", false)]
+    [InlineData("chase", true)]
+    [InlineData("completion", false)]
+    [InlineData("chase, then the time runs out", false)]
+    public void Resume_starts_the_engine_again_only_if_the_pause_stopped_it(string when, bool engineAfter)
+    {
+        using var rig = new LevelRunRig();
+        if (when != "intro") rig.SkipIntro();
+        if (when == "completion") rig.RamThreeTimes();
+        rig.Run.Pausegame();
+        if (when.EndsWith("runs out")) rig.Run.timevalue = 0.001f;
+        rig.Seconds(1);
+        Assert.False(rig.Engine.IsPlaying);
+        Assert.Equal(when.EndsWith("runs out"), rig.Run.failpannel!.ActiveSelf);
+
+        rig.Run.Resume();
+        rig.Host.Step();
+        Assert.Equal(engineAfter, rig.Engine.IsPlaying);
+        Assert.Equal(1f, Time.Scale);
+    }
 }
