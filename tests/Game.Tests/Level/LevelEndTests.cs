@@ -56,6 +56,8 @@ public sealed class LevelEndTests
         Assert.Equal(1, rig.Count("Level 1 Fail"));
         Assert.Equal(GamePlay.FailedTimeScale, Time.Scale);
         int score = Preferences.GetInt(ProgressKeys.Score);
+        string shown = rig.Run.timetext!.Value;
+        float taken = Preferences.GetFloat(ProgressKeys.TimeTaken);
 
         Time.Scale = 1f;
         switch (then)
@@ -70,6 +72,9 @@ public sealed class LevelEndTests
         Assert.DoesNotContain("Level 1 Complete", rig.Events);
         Assert.False(rig.Run.completepannel!.ActiveSelf);
         Assert.Equal(score, Preferences.GetInt(ProgressKeys.Score));
+        // The countdown stopped with the failure.
+        Assert.Equal(shown, rig.Run.timetext.Value);
+        Assert.Equal(taken, Preferences.GetFloat(ProgressKeys.TimeTaken));
     }
 
     [Fact]
