@@ -4,12 +4,12 @@ using Engine;
 namespace App;
 
 /// <summary>A point of a chase that --moment brings about as soon as the intro is over, for screenshots and for looking at one screen.</summary>
-public enum ChaseMomentKind { Signal, Complete, Fail }
+public enum ChaseMomentKind { Signal, Complete, Fail, Pause }
 
 /// <summary>
 /// Brings a chase to a chosen moment once its intro has played: the robbers run a red light
 /// (the signal scene), the third ram lands (the completion sequence), or the clock runs out
-/// (the failure). Each goes through the level run's own routines.
+/// (the failure), or the player pauses. Each goes through the level run's own routines.
 /// </summary>
 public sealed class ChaseMoment : Component
 {
@@ -61,6 +61,9 @@ public sealed class ChaseMoment : Component
                 break;
             case ChaseMomentKind.Fail:
                 run.timevalue = 0.01f;
+                break;
+            case ChaseMomentKind.Pause:
+                run.Pausegame();
                 break;
         }
     }

@@ -40,8 +40,9 @@ public sealed class CommandLine
                               picked on the level map (writes "levelnumber")
           --moment NAME       once a chase's intro is over, bring it to: signal
                               (the robbers run a red light), complete (the third
-                              ram lands) or fail (the time runs out); for looking
-                              at one screen, e.g. with --screenshot
+                              ram lands), fail (the time runs out) or pause (the
+                              pause button); for looking at one screen, e.g. with
+                              --screenshot
           --seconds T         exit after T seconds (real seconds in the window,
                               simulated seconds with --headless)
 
@@ -104,7 +105,7 @@ public sealed class CommandLine
                     if (moment != null)
                     {
                         if (Enum.TryParse<ChaseMomentKind>(moment, ignoreCase: true, out var k) && Enum.IsDefined(k) && !int.TryParse(moment, out _)) c.Moment = k;
-                        else c.Errors.Add($"--moment takes signal, complete or fail, not '{moment}'");
+                        else c.Errors.Add($"--moment takes signal, complete, fail or pause, not '{moment}'");
                     }
                     break;
                 case "--levels":
