@@ -20,6 +20,10 @@ public sealed class CommandLine
     public bool Autopilot { get; private set; }
     /// <summary>Level indices to play with the autopilot, in order; null when not given.</summary>
     public List<int>? Levels { get; private set; }
+    /// <summary>The level the gameplay scene opens on ("levelnumber"); null when not given.</summary>
+    public int? Level { get; private set; }
+    /// <summary>The moment the chase is brought to once its intro is over; null when not given.</summary>
+    public ChaseMomentKind? Moment { get; private set; }
     public Engine.Antialiasing Msaa { get; private set; } = Engine.Antialiasing.Auto;
     public List<string> Errors { get; } = new();
 
@@ -32,6 +36,13 @@ public sealed class CommandLine
           --data-dir DIR      keep preferences, caches and logs in DIR
                               (default: $XDG_DATA_HOME/policechase, else ~/.local/share/policechase)
           --scene NAME        open the scene NAME instead of the first scene
+          --level N           the level (0 to 7) the gameplay scene opens on, as if
+                              picked on the level map (writes "levelnumber")
+          --moment NAME       once a chase's intro is over, bring it to: signal
+                              (the robbers run a red light), complete (the third
+                              ram lands), fail (the time runs out) or pause (the
+                              pause button); for looking at one screen, e.g. with
+                              --screenshot
           --seconds T         exit after T seconds (real seconds in the window,
                               simulated seconds with --headless)
 
@@ -88,6 +99,15 @@ public sealed class CommandLine
                 case "--height": c.Height = Int(240, 16384) ?? c.Height; break;
                 case "--fps": c.Fps = Int(0, 1000) ?? c.Fps; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--level": c.Level = Int(0, 7) ?? c.Level; break;
+                case "--moment":
+                    var moment = Value();
+                    if (moment != null)
+                    {
+                        if (Enum.TryParse<ChaseMomentKind>(moment, ignoreCase: true, out var k) && Enum.IsDefined(k) && !int.TryParse(moment, out _)) c.Moment = k;
+                        else c.Errors.Add($"--moment takes signal, complete, fail or pause, not '{moment}'");
+                    }
+                    break;
                 case "--levels":
                     var list = Value();
                     if (list != null)
@@ -118,6 +138,8 @@ public sealed class CommandLine
         }
         if (c.Headless && c.Screenshot != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.Levels != null && !c.Autopilot) c.Errors.Add("--levels goes with --autopilot");
+        if (c.Level != null && c.Levels != null) c.Errors.Add("--level and --levels cannot be used together");
+        if (c.Autopilot && c.Headless && (c.Level != null || c.Moment != null)) c.Errors.Add("--autopilot with --headless plays whole levels; use --levels, without --level or --moment");
         if (c.Autopilot && c.Headless && c.Scene != null) c.Errors.Add("--autopilot with --headless plays the levels; it takes no --scene");
         return c;
     }

@@ -7,7 +7,7 @@ public static class HeadlessRun
 {
     public const double FramesPerSecond = 60;
 
-    public static int Run(SceneRegistry registry, string scene, string dataDir, double? seconds)
+    public static int Run(SceneRegistry registry, string scene, string dataDir, double? seconds, Action? prepare = null)
     {
         var clock = new ManualClock();
         using var runtime = new EngineRuntime(new RuntimeOptions { DataPath = dataDir, Clock = clock, Scenes = registry, Reachability = new SystemReachability() });
@@ -16,6 +16,7 @@ public static class HeadlessRun
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 
+        prepare?.Invoke();
         Scenes.Load(scene);
         double frame = 1.0 / FramesPerSecond;
         while (!runtime.QuitRequested && !stop.IsCancellationRequested)

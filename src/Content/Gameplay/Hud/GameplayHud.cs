@@ -59,8 +59,12 @@ public static class GameplayHud
         var mapRt = RectTransform.Of(mapPicture);
         mapRt.Stretch(8, 8, 8, 8);
         var picture = mapPicture.AddComponent<RawImage>(r => { r.Texture = minimap; r.RaycastTarget = false; });
-        var north = Widgets.Label(mapFrame.Transform, "MAP", Sizes.Caption * 0.75f, TextAnchor.UpperLeft, Palette.Muted, "Caption");
-        north.RectTransform.Stretch(20, 0, 20, 14);
+        // The caption sits on its own dark tab: over the light map a bare label could not be read.
+        var tab = UiBuilder.Panel(mapFrame.Transform, "Caption Tab", Palette.Midnight.WithAlpha(0.9f), shadow: false);
+        tab.RectTransform.Place(new Vector2(0, 1), new Vector2(96, 44), new Vector2(16, -16), new Vector2(0, 1));
+        tab.RaycastTarget = false;
+        var north = Widgets.Label(tab.Transform, "MAP", Sizes.Caption * 0.75f, TextAnchor.MiddleCenter, Palette.OffWhite, "Caption");
+        north.RectTransform.Stretch();
 
         var pause = Widgets.IconButton(hud.Transform, IconKind.Pause, ButtonKind.Secondary, run.Pausegame, click, Sizes.IconButton, "Pause");
         pause.RectTransform.Place(new Vector2(0, 1), new Vector2(Sizes.IconButton, Sizes.IconButton), new Vector2(Sizes.Margin, -Sizes.Margin));

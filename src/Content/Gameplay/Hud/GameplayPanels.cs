@@ -54,11 +54,12 @@ public static class GameplayPanels
 
         var (complete, card) = Widgets.Popup(canvas, "Complete Panel", "LEVEL COMPLETE", "", new Vector2(1200, 720));
         TitleColor(card, Palette.Green);
-        var levelNumber = Row(card.Transform, "LEVEL", -170, "Level Number");
-        var score = Row(card.Transform, "SCORE", -270, "Level Score");
-        var used = Row(card.Transform, "TIME", -370, "Time Used");
+        // Under the title: the stars, then the three rows, clear of the buttons at the bottom.
+        var levelNumber = Row(card.Transform, "LEVEL", -250, "Level Number");
+        var score = Row(card.Transform, "SCORE", -340, "Level Score");
+        var used = Row(card.Transform, "TIME", -430, "Time Used");
         var stars = UiBuilder.Rect(card.Transform, "Stars", active: false);
-        stars.Place(new Vector2(0.5f, 1), new Vector2(360, 90), new Vector2(0, -80), new Vector2(0.5f, 1));
+        stars.Place(new Vector2(0.5f, 1), new Vector2(360, 90), new Vector2(0, -148), new Vector2(0.5f, 1));
         for (int i = 0; i < 3; i++)
         {
             var star = UiBuilder.Icon(stars.Transform, IconKind.Star, 80, Color.White, colored: true);

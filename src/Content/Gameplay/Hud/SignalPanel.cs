@@ -36,11 +36,11 @@ public static class SignalPanel
         var colours = new[] { "#F5F7FA", "#2E5EAA", "#F2C230" };
         for (int i = 0; i < 3; i++)
         {
-            var car = UiBuilder.Image(traffic.Transform, $"Car {i}", SpriteFactory.RoundedRect(12), Color.FromHex(colours[i]), new Vector2(90, 48));
-            car.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(90, 48), new Vector2(80, 90 - i * 90));
+            var car = Car(traffic.Transform, $"Car {i}", Color.FromHex(colours[i]));
+            car.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 52), new Vector2(80, 90 - i * 90));
             car.SceneObject.AddComponent<AnimSmoothMove>(a =>
             {
-                a.tfObject = car.RectTransform;
+                a.tfObject = car;
                 a.insialPosition = 20f - i * 40f;
                 a.speed = 60f + i * 25f;
                 a.duration = 2f;
@@ -49,6 +49,27 @@ public static class SignalPanel
         var warning = Widgets.Label(traffic.Transform, "SIGNAL JUMPED", Sizes.Caption * 0.8f, TextAnchor.LowerCenter, Palette.Gold, "Warning");
         warning.RectTransform.Stretch(10, 14, 10, 0);
         return new SignalParts(panel.SceneObject, red, black, traffic.SceneObject);
+    }
+
+    /// <summary>A small car seen from the side: body, cabin with a window and two wheels, all within 96 x 52.</summary>
+    private static RectTransform Car(Transform parent, string name, Color paint)
+    {
+        var root = UiBuilder.Rect(parent, name);
+        var rounded = SpriteFactory.RoundedRect(12);
+        var circle = SpriteFactory.Circle(48);
+        void Part(string part, Sprite sprite, Color color, Vector2 size, Vector2 at)
+        {
+            var image = UiBuilder.Image(root.Transform, part, sprite, color, size);
+            image.PreserveAspect = false;
+            image.RaycastTarget = false;
+            image.RectTransform.Place(new Vector2(0.5f, 0.5f), size, at);
+        }
+        Part("Cabin", rounded, paint * new Color(0.8f, 0.8f, 0.8f), new Vector2(50, 26), new Vector2(-4, 12));
+        Part("Window", rounded, Color.FromHex("#9EC9F0"), new Vector2(38, 16), new Vector2(-4, 12));
+        Part("Body", rounded, paint, new Vector2(96, 28), new Vector2(0, -6));
+        Part("Rear Wheel", circle, Color.FromHex("#15171C"), new Vector2(22, 22), new Vector2(-28, -20));
+        Part("Front Wheel", circle, Color.FromHex("#15171C"), new Vector2(22, 22), new Vector2(28, -20));
+        return root;
     }
 
     private static SceneObject Lamp(Transform head, Sprite circle, Color color, float y, string name)

@@ -5,19 +5,29 @@ public sealed partial class GamePlay
 {
     public const float PausedTimeScale = 0.01f;
 
+    /// <summary>Whether the last pause silenced a running engine, so that Resume starts it again.</summary>
+    private bool _engineStoppedByPause;
+
     /// <summary>Slows the game to 1 % (not 0, so the world does not freeze solid) and shows the pause panel.</summary>
     public void Pausegame()
     {
         Time.Scale = PausedTimeScale;
         pausepannel?.SetActive(true);
-        VehicleAudio?.Stop();
+        var engine = VehicleAudio;
+        _engineStoppedByPause |= engine != null && engine.IsPlaying;
+        engine?.Stop();
     }
 
+    /// <summary>
+    /// Back to full speed. The engine comes back only if the pause silenced it: paused in the
+    /// intro (before the engine starts) or at the end (after it stopped), it stays quiet.
+    /// </summary>
     public void Resume()
     {
         pausepannel?.SetActive(false);
         Time.Scale = 1f;
-        VehicleAudio?.Play();
+        if (_engineStoppedByPause && !levelEnded) VehicleAudio?.Play();
+        _engineStoppedByPause = false;
     }
 
     /// <summary>Back to the main menu through the loading panel; the target is set before the panel starts loading.</summary>

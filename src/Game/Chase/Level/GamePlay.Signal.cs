@@ -9,21 +9,32 @@ public sealed partial class GamePlay
     /// <summary>
     /// The signal scene, when the robbers run a red light: the signal panel takes the minimap's
     /// place with the red light on, then the light goes dark and the crossing traffic shows, then
-    /// the minimap comes back.
+    /// the minimap comes back. Once the run has ended the scene gives way at once, and the
+    /// minimap the completion hid stays hidden; a signal run after the end plays nothing.
     /// </summary>
     public IEnumerator Signal()
     {
+        if (levelEnded) yield break;
         MinimapRender?.SetActive(false);
         signalpannel?.SetActive(true);
-        yield return new WaitSeconds(SignalRedSeconds);
+        yield return WhileRunning(SignalRedSeconds);
 
-        redlight?.SetActive(false);
-        blacklight?.SetActive(true);
-        traffic?.SetActive(true);
-        yield return new WaitSeconds(SignalTrafficSeconds);
+        if (!levelEnded)
+        {
+            redlight?.SetActive(false);
+            blacklight?.SetActive(true);
+            traffic?.SetActive(true);
+            yield return WhileRunning(SignalTrafficSeconds);
+        }
 
         traffic?.SetActive(false);
         signalpannel?.SetActive(false);
-        MinimapRender?.SetActive(true);
+        if (!levelEnded) MinimapRender?.SetActive(true);
+    }
+
+    /// <summary>Waits <paramref name="seconds"/> of scaled time, or until the run ends.</summary>
+    private IEnumerator WhileRunning(float seconds)
+    {
+        for (float t = 0; t < seconds && !levelEnded; t += Time.DeltaTime) yield return null;
     }
 }

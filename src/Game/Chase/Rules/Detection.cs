@@ -35,7 +35,9 @@ public sealed class Detection : Component
     protected override void Start()
     {
         Instance = this;
-        if (!IsRainLevel(Preferences.GetInt(ProgressKeys.LevelNumber))) return;
+        // The level the run actually plays: a stored number outside the scene's levels is clamped there.
+        int level = GamePlay.instance?.LevelIndex ?? Preferences.GetInt(ProgressKeys.LevelNumber);
+        if (!IsRainLevel(level)) return;
         rainparticle?.SetActive(true);
         var run = GamePlay.instance;
         if (run?.rainSound != null) run.rainSound.Loop = true;
