@@ -20,6 +20,10 @@ public sealed class CommandLine
     public bool Autopilot { get; private set; }
     /// <summary>Level indices to play with the autopilot, in order; null when not given.</summary>
     public List<int>? Levels { get; private set; }
+    /// <summary>The garage's vehicle the autopilot drives ("VehicleNo"); null: the one stored.</summary>
+    public int? Vehicle { get; private set; }
+    /// <summary>Another chase in the same districts (robbers' choices and traffic); null: as designed.</summary>
+    public int? ChaseSeed { get; private set; }
     public Engine.Antialiasing Msaa { get; private set; } = Engine.Antialiasing.Auto;
     public List<string> Errors { get; } = new();
 
@@ -54,6 +58,10 @@ public sealed class CommandLine
                               the levels of --levels in order, prints one line per
                               level and exits 0 only when every level was completed
           --levels LIST       level numbers from 0 to 7: "0-7", "3", "0,2,5" (default 0-7)
+          --vehicle N         drive the garage's vehicle N (0 = the first; default:
+                              the one chosen in the garage)
+          --chase-seed N      other robbers' choices and traffic in the same
+                              districts (default: the chases as designed)
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -88,6 +96,8 @@ public sealed class CommandLine
                 case "--height": c.Height = Int(240, 16384) ?? c.Height; break;
                 case "--fps": c.Fps = Int(0, 1000) ?? c.Fps; break;
                 case "--autopilot": c.Autopilot = true; break;
+                case "--vehicle": c.Vehicle = Int(0, Content.Vehicles.VehicleCatalog.Count - 1) ?? c.Vehicle; break;
+                case "--chase-seed": c.ChaseSeed = Int(int.MinValue, int.MaxValue) ?? c.ChaseSeed; break;
                 case "--levels":
                     var list = Value();
                     if (list != null)
@@ -118,6 +128,8 @@ public sealed class CommandLine
         }
         if (c.Headless && c.Screenshot != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.Levels != null && !c.Autopilot) c.Errors.Add("--levels goes with --autopilot");
+        if (c.Vehicle != null && !c.Autopilot) c.Errors.Add("--vehicle goes with --autopilot");
+        if (c.ChaseSeed != null && !c.Autopilot) c.Errors.Add("--chase-seed goes with --autopilot");
         if (c.Autopilot && c.Headless && c.Scene != null) c.Errors.Add("--autopilot with --headless plays the levels; it takes no --scene");
         return c;
     }

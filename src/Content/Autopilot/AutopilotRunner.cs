@@ -27,6 +27,10 @@ public sealed class AutopilotRunner
     public AutopilotGamepad Pad { get; }
     /// <summary>Seconds between the autopilot's log lines about what it does (0: none).</summary>
     public float TraceSeconds { get; set; }
+    /// <summary>The garage's vehicle to drive ("VehicleNo"); null: the one stored.</summary>
+    public int? Vehicle { get; set; }
+    /// <summary>Plays other chases in the same districts (see <see cref="ChaseVariation"/>); 0: as designed.</summary>
+    public int ChaseSeed { get; set; }
 
     /// <summary>Lays the autopilot's gamepad over a runtime's input source (once) and returns it.</summary>
     public static AutopilotGamepad Install(EngineRuntime runtime)
@@ -53,6 +57,8 @@ public sealed class AutopilotRunner
     {
         var design = LevelDesigns.ForLevel(level);
         Preferences.SetInt(ProgressKeys.LevelNumber, level);
+        if (Vehicle is int vehicle) Preferences.SetInt(ProgressKeys.VehicleNo, vehicle);
+        ChaseVariation.Seed = ChaseSeed;
         Time.Scale = 1f;
         Scenes.Load(SceneNames.Gameplay);
         _frame();
