@@ -25,6 +25,7 @@ public sealed class AutopilotDriver : Component
     private readonly List<Vector3> _traffic = new();
     private PoliceLane? _lane;
     private float _sinceReplan;
+    private readonly TurnRound _turn = new();
 
     public AutopilotGamepad? pad;
     /// <summary>Writes what the autopilot does to the log every so many seconds (0: never).</summary>
@@ -67,19 +68,29 @@ public sealed class AutopilotDriver : Component
             }
             return;
         }
+        float error = TurnRound.HeadingError(me, aim);
+        bool mayTurnRound = Mode is "following the route" or "ramming";
+        // Far off the nose at a crawl: a sweep on full lock would end in the wall, turn round in steps.
+        if (!_turn.Active && mayTurnRound && MathF.Abs(error) > TurnRoundAngle && car.Speed < 7f)
+            _turn.Begin(backFirst: Clearance.From(car, me.Forward, forward: true) < 3f);
+        if (_turn.Active)
+        {
+            if (mayTurnRound) { TurnRoundStep(car, aim, dt); Trace(run, car, robbers, 0, dt); return; }
+            _turn.Cancel();
+        }
         float steer = _straightBack ? 0 : Steer(car, me, aim);
         _straightBack = false;
         float speed = car.ForwardSpeed;
         // A target off to the side or behind: slow down and turn rather than circle at speed.
-        var toAim = RouteGeometry.Flat(aim - me.Position);
-        var nose = RouteGeometry.Flat(me.Forward);
-        if (toAim.LengthSquared() > 1f && nose.LengthSquared() > 1e-4f &&
-            Vector3.Dot(Vector3.Normalize(toAim), Vector3.Normalize(nose)) < 0.7f && wanted > 0 && Mode == "following the route")
-            wanted = MathF.Min(wanted, 9f);
+        if (Mode == "following the route" && wanted > 0 && RouteGeometry.Flat(aim - me.Position).LengthSquared() > 1f)
+        {
+            if (MathF.Abs(error) > TurnRoundAngle) wanted = MathF.Min(wanted, 4f);
+            else if (MathF.Abs(error) > 45f) wanted = MathF.Min(wanted, 9f);
+        }
         float gas = 0, brake = 0;
-        float error = wanted - speed;
-        if (error > 0) gas = Math.Clamp(error / 2f + 0.4f, 0, 1);
-        else if (error < -0.8f) brake = Math.Clamp(-error / 2.5f, 0, 1);
+        float shortOf = wanted - speed;
+        if (shortOf > 0) gas = Math.Clamp(shortOf / 2f + 0.4f, 0, 1);
+        else if (shortOf < -0.8f) brake = Math.Clamp(-shortOf / 2.5f, 0, 1);
         pad.Set(steer, gas, brake);
         WatchStuck(car, gas, dt);
         Trace(run, car, robbers, wanted, dt);
@@ -99,7 +110,11 @@ public sealed class AutopilotDriver : Component
         // Straight at them only when they are in front, or the car is slow enough to swing round;
         // a fast car that aims across a corner ends in the wall, the lanes take it round.
         bool ahead = MathF.Abs(Steer(car, car.Transform, robberPos)) < 0.5f || car.Speed < 14f || direct < 10f;
-        bool close = robbers != null && ((direct < CloseRange && ahead && InSight(me, robberPos)) || !hasRoute);
+        // Only along the road they are on: when the route bends (they turned off), the lanes take
+        // the car round the corner instead of across it.
+        var route = run.minimaproute?.GetComponent<MinimapRoute>();
+        bool straightRoad = route == null || route.Length <= direct * 1.15f + 4f || direct < 8f;
+        bool close = robbers != null && ((direct < CloseRange && ahead && straightRoad && InSight(me, robberPos)) || !hasRoute);
 
         if (close)
         {
@@ -127,6 +142,9 @@ public sealed class AutopilotDriver : Component
                 wanted = MathF.Min(top, robberSpeed + 8f + direct * 0.3f);
                 // A sharp swing at speed ends in a wall: turn first.
                 if (MathF.Abs(Steer(car, car.Transform, robberPos)) > 0.6f) wanted = MathF.Min(wanted, 14f);
+                var graph = DistrictStage.Current?.Layout?.Graph;
+                if (graph != null && direct > 12f)
+                    wanted = MathF.Min(wanted, UndecidedTurn.SpeedCap(graph, me, car.Transform.Forward, robberPos, LaneBraking));
             }
             return robberPos + robberVel * lead;
         }
@@ -137,13 +155,18 @@ public sealed class AutopilotDriver : Component
         if (lane == null) { wanted = 0; return me; }
         // Back from going straight at the robbers: the lanes start again where the car is now.
         if (wasRamming) PlaceToward(lane, me);
-        lane.Chooser.Destination = robberPos;
+        // A little ahead of them: once they swing into a turn, the plan follows them into it.
+        lane.Chooser.Destination = robberPos + robberVel * 0.5f;
         var heading = RouteGeometry.Flat(car.Transform.Forward);
+        float undecided = UndecidedTurn.SpeedCap(lane.Graph, me, heading, robberPos, LaneBraking);
         // The robbers turn off after the next junction was chosen: think again now and then,
-        // while there is still road enough to brake for the new turn.
+        // while there is still road enough to brake for the new turn (always, while their way
+        // is open: the car is slow enough for any turn then).
         _sinceReplan += dt;
         var follower = lane.Follower;
-        if (_sinceReplan > 0.4f && !follower.InIntersection)
+        if (!float.IsPositiveInfinity(undecided) && !follower.InIntersection)
+            follower.PlaceOn(follower.CurrentLane, follower.DistanceOnLane);
+        else if (_sinceReplan > 0.4f && !follower.InIntersection)
         {
             _sinceReplan = 0;
             float left = lane.Graph.GetLane(follower.CurrentLane).Length - follower.DistanceOnLane;
@@ -157,7 +180,7 @@ public sealed class AutopilotDriver : Component
             PlaceToward(lane, me);
             cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
         }
-        wanted = cmd.TargetSpeed;
+        wanted = MathF.Min(cmd.TargetSpeed, undecided);
         // Traffic pulls over for the siren; a car still in the way is passed on its free side.
         float range = 18f + car.Speed * 1.3f;
         float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), out bool blocked);
@@ -289,13 +312,30 @@ public sealed class AutopilotDriver : Component
         return Math.Clamp(wheel / MathF.Max(1f, car.Settings.SteerLimitAt(car.Speed)), -1f, 1f);
     }
 
+    /// <summary>Degrees off the nose beyond which the car turns round rather than sweeps.</summary>
+    private const float TurnRoundAngle = 80f;
+
+    private void TurnRoundStep(ArcadeCar car, Vector3 aim, float dt)
+    {
+        Mode = "turning round";
+        var (steer, gas, brake) = _turn.Drive(car, aim, dt);
+        pad!.Set(steer, gas, brake);
+        if (!_turn.Active && _lane != null)
+        {
+            // Round: pick up the road again from here, the way that leads to the robbers.
+            PlaceToward(_lane, car.Transform.Position);
+            _relocate = false;
+        }
+    }
+
     private void WatchStuck(ArcadeCar car, float gas, float dt)
     {
         if (gas < 0.3f || car.Speed > 1.5f) { _stuckFor = 0; return; }
         _stuckFor += dt;
         if (_stuckFor < 1f) return;
         _stuckFor = 0;
-        _reverseFor = 1.6f;
+        // Nose against something: back off on the opposite lock, then on again.
+        _turn.Begin(backFirst: true);
         _relocate = true;
     }
 
@@ -309,7 +349,14 @@ public sealed class AutopilotDriver : Component
         var r = robbers != null ? robbers.Transform.Position : p;
         var route = run.minimaproute?.GetComponent<MinimapRoute>();
         Log.Info(FormattableString.Invariant(
-            $"Autopilot {Mode}: car ({p.X:0},{p.Y:0.0},{p.Z:0}) {car.Speed:0.0} m/s wants {wanted:0.0}, robbers ({r.X:0},{r.Y:0.0},{r.Z:0}) {Vector3.Distance(p, r):0} m away, route {route?.Length ?? 0:0} m, time {run.timevalue:0}"));
+            $"Autopilot {Mode}: car ({p.X:0},{p.Y:0.0},{p.Z:0}) {car.Speed:0.0} m/s wants {wanted:0.0}, robbers ({r.X:0},{r.Y:0.0},{r.Z:0}) {Vector3.Distance(p, r):0} m away, route {route?.Length ?? 0:0} m, time {run.timevalue:0}, road {Road()}"));
+    }
+
+    private string Road()
+    {
+        if (_lane == null) return "none";
+        var f = _lane.Follower;
+        return $"{f.CurrentLane.EdgeId}{(f.InIntersection ? " (turning)" : "")} next {(f.NextLane is { } n ? n.EdgeId.ToString() : "-")}";
     }
 
     /// <summary>Logs what the traced car runs into.</summary>

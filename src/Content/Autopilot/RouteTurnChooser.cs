@@ -40,22 +40,33 @@ public sealed class RouteTurnChooser : ITurnChooser
     private int NextEdge(RoadGraph graph, int node, int arrivedBy)
     {
         var at = graph.Node(node);
+        var goal = graph.NearestRoadPoint(Destination);
         int best = -1;
         float bestCost = float.PositiveInfinity;
         foreach (int e in at.Edges)
         {
             var edge = graph.Edge(e);
             if (e == arrivedBy || edge.LaneCount(edge.DirectionFrom(node)) == 0) continue;
-            float cost = edge.Length + RoadDistance(graph.Node(edge.OtherEnd(node)).Position, e);
+            float cost = CostVia(graph, edge, node, goal);
             if (cost < bestCost) { bestCost = cost; best = e; }
         }
         if (best >= 0 && arrivedBy >= 0)
         {
-            var back = graph.Edge(arrivedBy);
-            float backCost = back.Length + RoadDistance(graph.Node(back.OtherEnd(node)).Position, arrivedBy);
+            float backCost = CostVia(graph, graph.Edge(arrivedBy), node, goal);
             if (backCost + UTurnPenalty < bestCost) best = arrivedBy;
         }
         return best >= 0 ? best : arrivedBy;
+    }
+
+    /// <summary>
+    /// Road distance from <paramref name="node"/> to the destination through <paramref name="edge"/>:
+    /// along it when the destination lies on it, else over its far end.
+    /// </summary>
+    private float CostVia(RoadGraph graph, RoadEdge edge, int node, RoadPoint goal)
+    {
+        if (goal.IsValid && goal.EdgeId == edge.Id)
+            return node == edge.From ? goal.Distance : edge.Length - goal.Distance;
+        return edge.Length + RoadDistance(graph.Node(edge.OtherEnd(node)).Position, edge.Id);
     }
 
     /// <summary>
@@ -66,6 +77,7 @@ public sealed class RouteTurnChooser : ITurnChooser
     {
         var rp = graph.NearestRoadPoint(position);
         var edge = graph.Edge(rp.EdgeId);
+        var goal = graph.NearestRoadPoint(Destination);
         LaneRef best = default;
         float bestCost = float.PositiveInfinity;
         distance = 0;
@@ -75,7 +87,11 @@ public sealed class RouteTurnChooser : ITurnChooser
             var lane = new LaneRef(edge.Id, dir, 0);
             var path = graph.GetLane(lane).Path;
             float at = path.Project(position).Distance;
-            float cost = (path.Length - at) + RoadDistance(graph.Node(edge.EndNode(dir)).Position, edge.Id);
+            // The destination further along this same road, this way: straight there.
+            float ahead = goal.IsValid && goal.EdgeId == edge.Id
+                ? (dir == LaneDirection.Forward ? goal.Distance - rp.Distance : rp.Distance - goal.Distance)
+                : -1f;
+            float cost = ahead >= 0 ? ahead : (path.Length - at) + RoadDistance(graph.Node(edge.EndNode(dir)).Position, edge.Id);
             if (cost < bestCost) { bestCost = cost; best = lane; distance = at; }
         }
         return best;
@@ -84,7 +100,7 @@ public sealed class RouteTurnChooser : ITurnChooser
     /// <summary>Metres a turn back must save over every way on.</summary>
     public const float UTurnPenalty = 120f;
 
-    /// <summary>Road distance from a junction to the destination; a destination on the road just taken counts along it.</summary>
+    /// <summary>Road distance from a junction to the destination.</summary>
     private float RoadDistance(Vector3 from, int viaEdge)
     {
         if (!_planner.TryFindRoute(from, Destination, _path)) return 1e6f;
