@@ -17,8 +17,11 @@ namespace Content.Autopilot;
 public sealed class AutopilotDriver : Component
 {
     private const float CloseRange = 45f;
-    private const float LaneGrip = 11.5f;
-    private const float LaneBraking = 7f;
+    /// <summary>Share of the tyres' grip the lanes' bends are taken with, and its ceiling (m/s²).</summary>
+    private const float GripShare = 0.9f, MaxLaneGrip = 14f;
+    /// <summary>Share of the brakes the lanes plan with, and its ceiling (m/s²).</summary>
+    private const float BrakeShare = 0.85f, MaxLaneBraking = 7f;
+    private float _laneBraking = MaxLaneBraking;
 
     private float _stuckFor, _reverseFor, _sinceTrace;
     private bool _straightBack, _relocate;
@@ -26,6 +29,7 @@ public sealed class AutopilotDriver : Component
     private PoliceLane? _lane;
     private float _sinceReplan;
     private readonly TurnRound _turn = new();
+    private Vector3 _turnTarget;
 
     public AutopilotGamepad? pad;
     /// <summary>Writes what the autopilot does to the log every so many seconds (0: never).</summary>
@@ -75,7 +79,7 @@ public sealed class AutopilotDriver : Component
             _turn.Begin(backFirst: Clearance.From(car, me.Forward, forward: true) < 3f);
         if (_turn.Active)
         {
-            if (mayTurnRound) { TurnRoundStep(car, aim, dt); Trace(run, car, robbers, 0, dt); return; }
+            if (mayTurnRound) { TurnRoundStep(car, _turnTarget, dt); Trace(run, car, robbers, 0, dt); return; }
             _turn.Cancel();
         }
         float steer = _straightBack ? 0 : Steer(car, me, aim);
@@ -144,8 +148,9 @@ public sealed class AutopilotDriver : Component
                 if (MathF.Abs(Steer(car, car.Transform, robberPos)) > 0.6f) wanted = MathF.Min(wanted, 14f);
                 var graph = DistrictStage.Current?.Layout?.Graph;
                 if (graph != null && direct > 12f)
-                    wanted = MathF.Min(wanted, UndecidedTurn.SpeedCap(graph, me, car.Transform.Forward, robberPos, LaneBraking));
+                    wanted = MathF.Min(wanted, UndecidedTurn.SpeedCap(graph, me, car.Transform.Forward, robberPos, _laneBraking));
             }
+            _turnTarget = robberPos;
             return robberPos + robberVel * lead;
         }
 
@@ -158,7 +163,7 @@ public sealed class AutopilotDriver : Component
         // A little ahead of them: once they swing into a turn, the plan follows them into it.
         lane.Chooser.Destination = robberPos + robberVel * 0.5f;
         var heading = RouteGeometry.Flat(car.Transform.Forward);
-        float undecided = UndecidedTurn.SpeedCap(lane.Graph, me, heading, robberPos, LaneBraking);
+        float undecided = UndecidedTurn.SpeedCap(lane.Graph, me, heading, robberPos, _laneBraking);
         // The robbers turn off after the next junction was chosen: think again now and then,
         // while there is still road enough to brake for the new turn (always, while their way
         // is open: the car is slow enough for any turn then).
@@ -170,7 +175,7 @@ public sealed class AutopilotDriver : Component
         {
             _sinceReplan = 0;
             float left = lane.Graph.GetLane(follower.CurrentLane).Length - follower.DistanceOnLane;
-            float braking = car.Speed * car.Speed / (2 * LaneBraking);
+            float braking = car.Speed * car.Speed / (2 * _laneBraking);
             if (left > braking * 0.8f + 8f) follower.PlaceOn(follower.CurrentLane, follower.DistanceOnLane);
         }
         var cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
@@ -191,6 +196,9 @@ public sealed class AutopilotDriver : Component
             wanted = MathF.Min(cmd.TargetSpeed, 16f);
         }
         var target = cmd.TargetPoint;
+        // Turning round aims along the road, not at the point just ahead, which swings about
+        // with every metre the car moves while it stands across the road.
+        _turnTarget = cmd.PathPoint + cmd.PathDirection * 15f;
         if (WaterAhead(car))
         {
             Mode = "braking for the water";
@@ -208,11 +216,13 @@ public sealed class AutopilotDriver : Component
         if (graph == null) return null;
         if (_lane != null && ReferenceEquals(_lane.Graph, graph)) return _lane;
         var chooser = new RouteTurnChooser(graph);
+        // A heavy truck takes the bends and brakes for them earlier than a sports car.
+        _laneBraking = MathF.Min(MaxLaneBraking, car.Settings.BrakeDeceleration * BrakeShare);
         var settings = new LaneFollowerSettings
         {
             CruiseSpeed = car.Settings.TopSpeed * 0.9f,
-            LateralAcceleration = LaneGrip,
-            ComfortDeceleration = LaneBraking,
+            LateralAcceleration = MathF.Min(MaxLaneGrip, car.Settings.Grip * 9.81f * GripShare),
+            ComfortDeceleration = _laneBraking,
             MaxDeceleration = 12f,
             LookAheadMax = 26f,
             LookAheadTime = 0.6f,

@@ -23,13 +23,18 @@ public static class Clearance
         var dir = RouteGeometry.Flat(direction);
         if (dir.LengthSquared() < 1e-6f) return Range;
         dir = Vector3.Normalize(dir);
-        // From just outside the bumper, so the ray leaves the car's own box.
+        // From just outside the bumper (so the rays leave the car's own box), at its middle and
+        // both corners: a post or a tree may stand in front of one corner only.
         float half = car.Settings.BodySize.Z / 2 + 0.3f;
         var bumper = me.Position + nose * (forward ? half : -half) + new Vector3(0, 0.7f, 0);
+        var side = Platform.Roads.Polyline.RightOf(nose) * (car.Settings.BodySize.X / 2 - 0.1f);
         float free = Range;
-        if (Physics.Raycast(bumper, dir, Range, out var hit, Physics.AllLayers, QueryTriggerInteraction.Ignore)
-            && !IsPartOf(hit.Collider.SceneObject.Transform, me))
-            free = hit.Distance;
+        foreach (var from in new[] { bumper, bumper + side, bumper - side })
+        {
+            if (Physics.Raycast(from, dir, free, out var hit, Physics.AllLayers, QueryTriggerInteraction.Ignore)
+                && !IsPartOf(hit.Collider.SceneObject.Transform, me))
+                free = hit.Distance;
+        }
         var layout = DistrictStage.Current?.Layout;
         if (layout != null && layout.Water.Count > 0)
         {
