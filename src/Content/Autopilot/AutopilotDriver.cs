@@ -188,12 +188,12 @@ public sealed class AutopilotDriver : Component
         wanted = MathF.Min(cmd.TargetSpeed, undecided);
         // Traffic pulls over for the siren; a car still in the way is passed on its free side.
         float range = 18f + car.Speed * 1.3f;
-        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), out bool blocked);
+        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), out bool blocked, out float gap);
         if (blocked)
         {
             cmd = cmd with { TargetPoint = cmd.TargetPoint + Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(cmd.TargetPoint - me)) * shift };
-            // Slow enough to squeeze by, and to stop if the gap does not open.
-            wanted = MathF.Min(cmd.TargetSpeed, 16f);
+            // Slow enough to squeeze by, and to stop if the gap does not open; right behind it, at a crawl.
+            wanted = MathF.Min(wanted, gap < 10f ? 7f : 16f);
         }
         var target = cmd.TargetPoint;
         // Turning round aims along the road, not at the point just ahead, which swings about

@@ -8,18 +8,24 @@ namespace Content.Autopilot;
 /// </summary>
 public static class TrafficAvoidance
 {
-    public const float Corridor = 2.1f;
-    public const float PassOffset = 3.1f;
+    /// <summary>Half the corridor: a car pulled over to the kerb still clips the police car's side within it.</summary>
+    public const float Corridor = 2.6f;
+    public const float PassOffset = 3.3f;
 
     /// <summary>The sideways shift (metres, positive to the right of <paramref name="heading"/>) and whether anything blocks the way.</summary>
-    public static float Shift(Vector3 me, Vector3 heading, float range, IEnumerable<Vector3> obstacles, out bool blocked)
+    public static float Shift(Vector3 me, Vector3 heading, float range, IEnumerable<Vector3> obstacles, out bool blocked) =>
+        Shift(me, heading, range, obstacles, out blocked, out _);
+
+    /// <summary>As above, and how far ahead the car to pass is (<see cref="float.MaxValue"/> when none).</summary>
+    public static float Shift(Vector3 me, Vector3 heading, float range, IEnumerable<Vector3> obstacles, out bool blocked, out float nearest)
     {
         blocked = false;
+        nearest = float.MaxValue;
         var f = RouteGeometry.Flat(heading);
         if (f.LengthSquared() < 1e-6f) return 0;
         f = Vector3.Normalize(f);
         var right = Platform.Roads.Polyline.RightOf(f);
-        float nearest = float.MaxValue, shift = 0;
+        float shift = 0;
         foreach (var o in obstacles)
         {
             var d = RouteGeometry.Flat(o - me);
