@@ -1,3 +1,4 @@
+using System.Globalization;
 using Content.Autopilot;
 using Content.Gameplay;
 using Engine;
@@ -26,20 +27,9 @@ public static class AutopilotRun
     public static int Run(SceneRegistry registry, string dataDir, CommandLine cl)
     {
         var levels = cl.Levels ?? Enumerable.Range(0, LevelDesigns.Count).ToList();
-        var clock = new ManualClock();
-        using var runtime = new EngineRuntime(new RuntimeOptions { DataPath = dataDir, Clock = clock, Scenes = registry });
-        Log.Info($"Autopilot run: levels {string.Join(", ", levels)}" +
-                 (cl.Vehicle is int v ? $", vehicle {v}" : "") + (cl.ChaseSeed is int seed ? $", chase seed {seed}" : "") +
-                 $", data in {runtime.DataFolder.Root}");
-        var pad = AutopilotRunner.Install(runtime);
-        double frame = 1.0 / HeadlessRun.FramesPerSecond;
-        var runner = new AutopilotRunner(() => { clock.Advance(frame); runtime.Frame(); }, () => clock.Now, pad)
-        {
-            Vehicle = cl.Vehicle,
-            ChaseSeed = cl.ChaseSeed ?? 0,
-        };
-        if (float.TryParse(Environment.GetEnvironmentVariable("POLICECHASE_AUTOPILOT_TRACE"), System.Globalization.CultureInfo.InvariantCulture, out float trace)) runner.TraceSeconds = trace;
-        var results = runner.PlayLevels(levels, r => Console.WriteLine(r.ToString()));
+        float.TryParse(Environment.GetEnvironmentVariable("POLICECHASE_AUTOPILOT_TRACE"), NumberStyles.Float, CultureInfo.InvariantCulture, out float trace);
+        var options = new AutopilotOptions { Vehicle = cl.Vehicle, ChaseSeed = cl.ChaseSeed ?? 0, TraceSeconds = trace };
+        var results = AutopilotSession.Play(registry, dataDir, levels, options, r => Console.WriteLine(r.ToString()));
         int completed = results.Count(r => r.Completed);
         Console.WriteLine($"Autopilot: {completed} of {results.Count} levels completed");
         return completed == results.Count ? 0 : 1;

@@ -31,6 +31,8 @@ public sealed class AutopilotRunner
     public int? Vehicle { get; set; }
     /// <summary>Plays other chases in the same districts (see <see cref="ChaseVariation"/>); 0: as designed.</summary>
     public int ChaseSeed { get; set; }
+    /// <summary>False: the autopilot is not put at the wheel, and the car stands still.</summary>
+    public bool Drive { get; set; } = true;
 
     /// <summary>Lays the autopilot's gamepad over a runtime's input source (once) and returns it.</summary>
     public static AutopilotGamepad Install(EngineRuntime runtime)
@@ -74,7 +76,7 @@ public sealed class AutopilotRunner
                 if (_simulatedTime() - started > limit) return new LevelResult(level, design.Name, false, 0, design.TimeSeconds, 0, (float)limit);
                 continue;
             }
-            if (driver == null || !driver.IsAlive())
+            if (Drive && (driver == null || !driver.IsAlive()))
                 driver = run.SceneObject.GetComponent<AutopilotDriver>() ?? run.SceneObject.AddComponent<AutopilotDriver>(d => { d.pad = Pad; d.traceSeconds = TraceSeconds; });
             bool done = run.completepannel != null && run.completepannel.ActiveSelf;
             bool failed = run.failpannel != null && run.failpannel.ActiveSelf;
