@@ -17,6 +17,8 @@ namespace Content.Autopilot;
 public sealed class AutopilotDriver : Component
 {
     private const float CloseRange = 45f;
+    /// <summary>Speed to squeeze past a car in the way at.</summary>
+    private const float PassingSpeed = 16f;
     /// <summary>Share of the tyres' grip the lanes' bends are taken with, and its ceiling (m/s²).</summary>
     private const float GripShare = 0.9f, MaxLaneGrip = 14f;
     /// <summary>Share of the brakes the lanes plan with, and its ceiling (m/s²).</summary>
@@ -25,11 +27,12 @@ public sealed class AutopilotDriver : Component
 
     private float _stuckFor, _reverseFor, _sinceTrace;
     private bool _straightBack, _relocate;
-    private readonly List<Vector3> _traffic = new();
+    private readonly List<Obstacle> _traffic = new();
     private PoliceLane? _lane;
     private float _sinceReplan;
     private readonly TurnRound _turn = new();
     private Vector3 _turnTarget;
+    private float _pushingFor;
 
     public AutopilotGamepad? pad;
     /// <summary>Writes what the autopilot does to the log every so many seconds (0: never).</summary>
@@ -76,7 +79,11 @@ public sealed class AutopilotDriver : Component
         bool mayTurnRound = Mode is "following the route" or "ramming";
         // Far off the nose at a crawl: a sweep on full lock would end in the wall, turn round in steps.
         if (!_turn.Active && mayTurnRound && MathF.Abs(error) > TurnRoundAngle && car.Speed < 7f)
-            _turn.Begin(backFirst: Clearance.From(car, me.Forward, forward: true) < 3f);
+        {
+            // Start the way there is more room: often back into the junction just passed.
+            float ahead = Clearance.From(car, me.Forward, forward: true);
+            _turn.Begin(backFirst: ahead < 3f || Clearance.From(car, -me.Forward, forward: false) > ahead + 2f);
+        }
         if (_turn.Active)
         {
             if (mayTurnRound) { TurnRoundStep(car, _turnTarget, dt); Trace(run, car, robbers, 0, dt); return; }
@@ -118,7 +125,7 @@ public sealed class AutopilotDriver : Component
         // the car round the corner instead of across it.
         var route = run.minimaproute?.GetComponent<MinimapRoute>();
         bool straightRoad = route == null || route.Length <= direct * 1.15f + 4f || direct < 8f;
-        bool close = robbers != null && ((direct < CloseRange && ahead && straightRoad && InSight(me, robberPos)) || !hasRoute);
+        bool close = robbers != null && ((direct < CloseRange && ahead && straightRoad && InSight(car, robberPos)) || !hasRoute);
 
         if (close)
         {
@@ -151,6 +158,12 @@ public sealed class AutopilotDriver : Component
                     wanted = MathF.Min(wanted, UndecidedTurn.SpeedCap(graph, me, car.Transform.Forward, robberPos, _laneBraking));
             }
             _turnTarget = robberPos;
+            if (WaterAhead(car))
+            {
+                // They skirt the quay: a ram that follows them over the edge loses the level.
+                Mode = "braking for the water";
+                wanted = 0;
+            }
             return robberPos + robberVel * lead;
         }
 
@@ -188,13 +201,27 @@ public sealed class AutopilotDriver : Component
         wanted = MathF.Min(cmd.TargetSpeed, undecided);
         // Traffic pulls over for the siren; a car still in the way is passed on its free side.
         float range = 18f + car.Speed * 1.3f;
-        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), out bool blocked, out float gap);
+        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), car.Settings.BodySize.X / 2,
+            out bool blocked, out float gap, p => lane.Graph.IsOnRoad(p, -1f));
         if (blocked)
         {
-            cmd = cmd with { TargetPoint = cmd.TargetPoint + Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(cmd.TargetPoint - me)) * shift };
-            // Slow enough to squeeze by, and to stop if the gap does not open; right behind it, at a crawl.
-            wanted = MathF.Min(wanted, gap < 10f ? 7f : 16f);
+            // Aim beside it and beyond it: a point beside its bumper only swings the nose into its corner.
+            var way = RouteGeometry.Flat(cmd.TargetPoint - me);
+            float reach = MathF.Max(way.Length(), gap + 5f);
+            var dir = way.LengthSquared() > 1e-4f ? Vector3.Normalize(way) : RouteGeometry.Flat(car.Transform.Forward);
+            cmd = cmd with { TargetPoint = me + dir * reach + Platform.Roads.Polyline.RightOf(dir) * shift };
+            // Slow enough to squeeze by when there (and to stop if the gap does not open); right
+            // behind it, at a crawl. A car far ahead needs no braking yet.
+            wanted = MathF.Min(wanted, gap < 10f ? 7f : MathF.Sqrt(PassingSpeed * PassingSpeed + 2 * _laneBraking * (gap - 10f)));
+            // Nose to its tail and pushing it along: back off a little to get a clear line past it.
+            _pushingFor = gap < 6.5f && car.Speed < 2.5f ? _pushingFor + dt : 0;
+            if (_pushingFor > 1.5f)
+            {
+                _pushingFor = 0;
+                _reverseFor = 1f;
+            }
         }
+        else _pushingFor = 0;
         var target = cmd.TargetPoint;
         // Turning round aims along the road, not at the point just ahead, which swings about
         // with every metre the car moves while it stands across the road.
@@ -261,24 +288,37 @@ public sealed class AutopilotDriver : Component
         return false;
     }
 
-    /// <summary>Whether nothing solid but traffic stands between the car and a point.</summary>
-    private static bool InSight(Vector3 from, Vector3 to)
+    /// <summary>
+    /// Whether nothing stands between the car and the robbers: a wall, or a traffic car, which
+    /// a ram at speed would hit first (the lanes pass it instead).
+    /// </summary>
+    private static bool InSight(ArcadeCar car, Vector3 to)
     {
-        var a = from + new Vector3(0, 1f, 0);
-        var d = to + new Vector3(0, 1f, 0) - a;
-        float length = d.Length();
-        if (length < 1f) return true;
-        if (!Physics.Raycast(a, d / length, length, out var hit, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore)) return true;
-        return hit.Collider.SceneObject.Tag == ChaseTags.TrafficCar;
+        // From the middle and both corners of the bumper: the car is as wide as its body, and a
+        // line past a building's corner that clears with its middle still takes a wing off.
+        var nose = RouteGeometry.Flat(car.Transform.Forward);
+        var bumper = car.Transform.Position + nose * (car.Settings.BodySize.Z / 2 + 0.3f) + new Vector3(0, 0.8f, 0);
+        var side = Platform.Roads.Polyline.RightOf(nose) * (car.Settings.BodySize.X / 2);
+        foreach (var a in new[] { bumper, bumper + side, bumper - side })
+        {
+            var d = to + new Vector3(0, 0.8f, 0) + (a - bumper) - a;
+            float length = d.Length();
+            if (length < 1f) continue;
+            if (!Physics.Raycast(a, d / length, length, out var hit, Physics.AllLayers, QueryTriggerInteraction.Ignore)) continue;
+            var hitObj = hit.Collider.SceneObject;
+            if (hitObj.Tag == ChaseTags.RobberyCar || hit.Distance > length - 3f) continue;
+            return false;
+        }
+        return true;
     }
 
-    private List<Vector3> NearbyTraffic(Vector3 me)
+    private List<Obstacle> NearbyTraffic(Vector3 me)
     {
         _traffic.Clear();
         foreach (var car in SceneObject.FindComponents<TrafficCar>())
         {
             var p = car.Transform.Position;
-            if (RouteGeometry.Flat(p - me).LengthSquared() < 70f * 70f) _traffic.Add(p);
+            if (RouteGeometry.Flat(p - me).LengthSquared() < 70f * 70f) _traffic.Add(new Obstacle(p, car.Transform.Forward));
         }
         return _traffic;
     }

@@ -13,7 +13,7 @@ public sealed class TurnRound
 {
     /// <summary>Heading error (degrees) at which the car is round and drives on.</summary>
     public const float DoneAngle = 30f;
-    private const float CrawlSpeed = 4f;
+    private const float CrawlSpeed = 5f;
     private const float MaxSeconds = 14f;
 
     private bool _reversing;
