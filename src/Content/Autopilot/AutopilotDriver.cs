@@ -33,6 +33,7 @@ public sealed class AutopilotDriver : Component
     private readonly TurnRound _turn = new();
     private Vector3 _turnTarget;
     private float _pushingFor;
+    private Vector3 _carHeading;
 
     public AutopilotGamepad? pad;
     /// <summary>Writes what the autopilot does to the log every so many seconds (0: never).</summary>
@@ -56,6 +57,7 @@ public sealed class AutopilotDriver : Component
             return;
         }
         pad.Driving = true;
+        _carHeading = RouteGeometry.Flat(carObj!.Transform.Forward);
         if (traceSeconds > 0 && carObj!.GetComponent<CollisionTrace>() == null) carObj.AddComponent<CollisionTrace>();
         float dt = Time.DeltaTime;
         if (dt <= 0) return;
@@ -263,9 +265,10 @@ public sealed class AutopilotDriver : Component
     }
 
     /// <summary>Back on the road after a crash: on the nearest road, the way that leads to the robbers (the car turns round if it must).</summary>
-    private static void PlaceToward(PoliceLane lane, Vector3 position)
+    private void PlaceToward(PoliceLane lane, Vector3 position)
     {
-        var laneRef = lane.Chooser.LaneToward(lane.Graph, position, out float distance);
+        var heading = _carHeading;
+        var laneRef = lane.Chooser.LaneToward(lane.Graph, position, heading, out float distance);
         lane.Follower.PlaceOn(laneRef, distance);
     }
 

@@ -71,9 +71,10 @@ public sealed class RouteTurnChooser : ITurnChooser
 
     /// <summary>
     /// The lane (and distance along it) to put the car on at <paramref name="position"/>: of the
-    /// two directions of the nearest road, the one that leads to the destination sooner.
+    /// two directions of the nearest road, the one that leads to the destination sooner, counting
+    /// <see cref="TurnRoundPenalty"/> against the one behind the car's <paramref name="heading"/>.
     /// </summary>
-    public LaneRef LaneToward(RoadGraph graph, Vector3 position, out float distance)
+    public LaneRef LaneToward(RoadGraph graph, Vector3 position, Vector3 heading, out float distance)
     {
         var rp = graph.NearestRoadPoint(position);
         var edge = graph.Edge(rp.EdgeId);
@@ -92,6 +93,8 @@ public sealed class RouteTurnChooser : ITurnChooser
                 ? (dir == LaneDirection.Forward ? goal.Distance - rp.Distance : rp.Distance - goal.Distance)
                 : -1f;
             float cost = ahead >= 0 ? ahead : (path.Length - at) + RoadDistance(graph.Node(edge.EndNode(dir)).Position, edge.Id);
+            var along = edge.FlatDirectionAt(rp.Distance, dir);
+            if (along.X * heading.X + along.Z * heading.Z < 0) cost += TurnRoundPenalty;
             if (cost < bestCost) { bestCost = cost; best = lane; distance = at; }
         }
         return best;
@@ -99,6 +102,8 @@ public sealed class RouteTurnChooser : ITurnChooser
 
     /// <summary>Metres a turn back must save over every way on.</summary>
     public const float UTurnPenalty = 120f;
+    /// <summary>Metres that turning the car round where it stands costs (a few seconds of shunting).</summary>
+    public const float TurnRoundPenalty = 40f;
 
     /// <summary>Road distance from a junction to the destination.</summary>
     private float RoadDistance(Vector3 from, int viaEdge)

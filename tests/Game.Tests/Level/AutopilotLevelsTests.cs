@@ -142,21 +142,47 @@ public sealed class RouteTurnChooserTests
     }
 
     [Theory]
-    [InlineData(80, LaneDirection.Forward)]
-    [InlineData(20, LaneDirection.Backward)]
-    [InlineData(150, LaneDirection.Forward)]
-    public void Put_back_on_a_road_it_faces_the_way_to_the_destination(float destinationZ, LaneDirection expected)
+    [InlineData(80, 1, LaneDirection.Forward)]
+    [InlineData(20, 1, LaneDirection.Backward)]
+    [InlineData(150, 1, LaneDirection.Forward)]
+    [InlineData(150, -1, LaneDirection.Forward)] // far the other way: worth turning round
+    [InlineData(60, -1, LaneDirection.Forward)]
+    public void Put_back_on_a_road_it_faces_the_way_to_the_destination(float destinationZ, float headingZ, LaneDirection expected)
     {
         var (graph, south, _, _) = Junction();
         var chooser = new RouteTurnChooser(graph) { Destination = new Vector3(0, 0, destinationZ) };
 
         var car = new Vector3(1, 0, 50);
-        var lane = chooser.LaneToward(graph, car, out float distance);
+        var lane = chooser.LaneToward(graph, car, new Vector3(0, 0, headingZ), out float distance);
 
         Assert.Equal(south, lane.EdgeId);
         Assert.Equal(expected, lane.Direction);
         // Where the car is along it, not at either end.
         var at = graph.GetLane(lane).Path.PointAt(distance);
         Assert.InRange(Vector3.Distance(new Vector3(at.X, 0, at.Z), car), 0f, 3f);
+    }
+
+    /// <summary>
+    /// Round a block (0,0)-(0,100)-(20,100)-(20,0) to a point half way up its far side: from
+    /// (0,45) the way south is 10 m shorter, but shunting round to face it costs more than that.
+    /// </summary>
+    [Theory]
+    [InlineData(1, LaneDirection.Forward)]
+    [InlineData(-1, LaneDirection.Backward)]
+    public void A_little_longer_way_it_faces_beats_turning_round_where_it_stands(float headingZ, LaneDirection expected)
+    {
+        var g = new RoadGraph();
+        int a = g.AddNode(new Vector3(0, 0, 0)), b = g.AddNode(new Vector3(0, 0, 100));
+        int c = g.AddNode(new Vector3(20, 0, 100)), d = g.AddNode(new Vector3(20, 0, 0));
+        int west = g.AddEdge(a, b);
+        g.AddEdge(b, c);
+        g.AddEdge(c, d);
+        g.AddEdge(d, a);
+        var chooser = new RouteTurnChooser(g) { Destination = new Vector3(21, 0, 50) };
+
+        var lane = chooser.LaneToward(g, new Vector3(1, 0, 45), new Vector3(0, 0, headingZ), out _);
+
+        Assert.Equal(west, lane.EdgeId);
+        Assert.Equal(expected, lane.Direction);
     }
 }
