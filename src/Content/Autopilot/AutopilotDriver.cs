@@ -77,7 +77,9 @@ public sealed class AutopilotDriver : Component
             }
             return;
         }
-        float error = TurnRound.HeadingError(me, aim);
+        // Along the route, the way the road goes decides, not the aim point: that one is moved
+        // aside to pass a car, and a swerve is no reason to turn round.
+        float error = TurnRound.HeadingError(me, Mode == "following the route" ? _turnTarget : aim);
         bool mayTurnRound = Mode is "following the route" or "ramming";
         // Far off the nose at a crawl: a sweep on full lock would end in the wall, turn round in steps.
         if (!_turn.Active && mayTurnRound && MathF.Abs(error) > TurnRoundAngle && car.Speed < 7f)
