@@ -42,7 +42,7 @@ public sealed class AutopilotLevelsTests : IClassFixture<AutopilotLevelsTests.De
     /// </summary>
     [Theory]
     [InlineData(0, 5)]
-    [InlineData(3, 0)] // the heavy truck, slowest to turn and to brake
+    [InlineData(1, 0)] // the light hatch, which traffic shoves about
     [InlineData(7, 0)] // the fastest car
     public void Other_chases_and_other_cars_are_won_in_good_time_too(int vehicle, int chaseSeed)
     {
