@@ -33,6 +33,8 @@ public sealed class AutopilotDriver : Component
     private readonly TurnRound _turn = new();
     private Vector3 _turnTarget;
     private float _pushingFor;
+    private string _passing = "";
+    private int _passSide;
     private Vector3 _carHeading;
 
     public AutopilotGamepad? pad;
@@ -206,7 +208,9 @@ public sealed class AutopilotDriver : Component
         // Traffic pulls over for the siren; a car still in the way is passed on its free side.
         float range = 18f + car.Speed * 1.3f;
         float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), car.Settings.BodySize.X / 2,
-            out bool blocked, out float gap, p => lane.Graph.IsOnRoad(p, -1f));
+            out bool blocked, out float gap, p => lane.Graph.IsOnRoad(p, -1f), _passSide);
+        _passSide = blocked && MathF.Abs(shift) > 0.01f ? MathF.Sign(shift) : 0;
+        _passing = blocked ? FormattableString.Invariant($", passing a car {gap:0.0} m ahead {shift:+0.0;-0.0} m aside") : "";
         if (blocked)
         {
             // Aim beside it and beyond it: a point beside its bumper only swings the nose into its corner.
@@ -404,7 +408,7 @@ public sealed class AutopilotDriver : Component
         var r = robbers != null ? robbers.Transform.Position : p;
         var route = run.minimaproute?.GetComponent<MinimapRoute>();
         Log.Info(FormattableString.Invariant(
-            $"Autopilot {Mode}: car ({p.X:0},{p.Y:0.0},{p.Z:0}) {car.Speed:0.0} m/s wants {wanted:0.0}, robbers ({r.X:0},{r.Y:0.0},{r.Z:0}) {Vector3.Distance(p, r):0} m away, route {route?.Length ?? 0:0} m, time {run.timevalue:0}, road {Road()}"));
+            $"Autopilot {Mode}: car ({p.X:0},{p.Y:0.0},{p.Z:0}) {car.Speed:0.0} m/s wants {wanted:0.0}, robbers ({r.X:0},{r.Y:0.0},{r.Z:0}) {Vector3.Distance(p, r):0} m away, route {route?.Length ?? 0:0} m, time {run.timevalue:0}, road {Road()}{_passing}"));
     }
 
     private string Road()

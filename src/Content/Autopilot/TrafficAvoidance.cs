@@ -15,13 +15,17 @@ public static class TrafficAvoidance
 {
     /// <summary>Room left between the two cars' sides when passing.</summary>
     public const float Margin = 0.6f;
+    /// <summary>Metres less swerve the other side must need before the car changes the side it passes on.</summary>
+    public const float SideSwitch = 1.5f;
 
     /// <summary>
     /// The sideways shift (metres, positive to the right of <paramref name="heading"/>), whether
     /// anything blocks the way and how far ahead it is (<see cref="float.MaxValue"/> when nothing does).
     /// </summary>
+    /// <param name="keepSide">The side passed on last (+1 right, -1 left, 0 none): kept unless the other is
+    /// clearly better, so a car dead ahead is not passed left and right by turns.</param>
     public static float Shift(Vector3 me, Vector3 heading, float range, IEnumerable<Obstacle> obstacles, float halfWidth,
-        out bool blocked, out float nearest, Func<Vector3, bool>? onRoad = null)
+        out bool blocked, out float nearest, Func<Vector3, bool>? onRoad = null, int keepSide = 0)
     {
         blocked = false;
         nearest = float.MaxValue;
@@ -52,6 +56,7 @@ public static class TrafficAvoidance
             nearest = ahead;
             float toLeft = minSide - clear, toRight = maxSide + clear;
             float pick = -toLeft < toRight ? toLeft : toRight, other = pick == toLeft ? toRight : toLeft;
+            if (keepSide != 0 && MathF.Sign(pick) != keepSide && MathF.Abs(other) < MathF.Abs(pick) + SideSwitch) (pick, other) = (other, pick);
             float at = MathF.Max(ahead, 1f) + o.HalfLength;
             if (onRoad != null && !onRoad(me + f * at + right * pick) && onRoad(me + f * at + right * other)) pick = other;
             shift = pick;
