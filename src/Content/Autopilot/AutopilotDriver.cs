@@ -12,7 +12,9 @@ namespace Content.Autopilot;
 /// <see cref="AutopilotGamepad"/>): once the intro hands over the controls it follows the
 /// minimap's route towards the robbers, slowing for the bends ahead and passing traffic, and
 /// when it is close it aims a little ahead of the robbers' car and rams it, drops back while
-/// the hit cools down, and rams again. It backs off when it is stuck and steers round ramps.
+/// the hit cools down, and rams again. It keeps its turn at a junction open while the robbers
+/// have not chosen theirs, passes traffic, turns round in steps where the street is narrow,
+/// backs off when it is stuck and steers round ramps and away from the water.
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
@@ -210,7 +212,7 @@ public sealed class AutopilotDriver : Component
         float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), car.Settings.BodySize.X / 2,
             out bool blocked, out float gap, p => lane.Graph.IsOnRoad(p, -1f), _passSide);
         _passSide = blocked && MathF.Abs(shift) > 0.01f ? MathF.Sign(shift) : 0;
-        _passing = blocked ? FormattableString.Invariant($", passing a car {gap:0.0} m ahead {shift:+0.0;-0.0} m aside") : "";
+        if (traceSeconds > 0) _passing = blocked ? FormattableString.Invariant($", passing a car {gap:0.0} m ahead {shift:+0.0;-0.0} m aside") : "";
         if (blocked)
         {
             // Aim beside it and beyond it: a point beside its bumper only swings the nose into its corner.
