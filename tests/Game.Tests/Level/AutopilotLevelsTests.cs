@@ -55,8 +55,8 @@ public sealed class AutopilotLevelsTests : IClassFixture<AutopilotLevelsTests.De
     [Fact]
     public void Nobody_at_the_wheel_completes_no_level()
     {
-        // The first, a middle one and the last: the robbers of every level drive off and the clock runs out.
-        var levels = new[] { 0, 4, 7 };
+        // The robbers of every level drive off and the clock runs out.
+        var levels = Enumerable.Range(0, LevelDesigns.Count).ToArray();
         var results = Play(levels, new AutopilotOptions { Drive = false });
         Assert.Equal(levels, results.Select(r => r.Level));
         foreach (var result in results)
