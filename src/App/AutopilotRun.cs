@@ -1,4 +1,6 @@
+using System.Globalization;
 using Content.Autopilot;
+using Content.Gameplay;
 using Engine;
 
 namespace App;
@@ -13,23 +15,21 @@ public static class AutopilotRun
     /// In the window: the autopilot takes the wheel of every chase that opens, over the real
     /// devices (which keep working for the menus); with levels given, the first one is played.
     /// </summary>
-    public static void PrepareWindow(EngineRuntime runtime, IReadOnlyList<int>? levels)
+    public static void PrepareWindow(EngineRuntime runtime, CommandLine cl)
     {
         var pad = AutopilotRunner.Install(runtime);
         AutopilotScenes.DriveEveryChase(pad);
-        if (levels is { Count: > 0 }) Preferences.SetInt(ProgressKeys.LevelNumber, levels[0]);
+        if (cl.Levels is { Count: > 0 }) Preferences.SetInt(ProgressKeys.LevelNumber, cl.Levels[0]);
+        if (cl.Vehicle is int vehicle) Preferences.SetInt(ProgressKeys.VehicleNo, vehicle);
+        ChaseVariation.Seed = cl.ChaseSeed ?? 0;
     }
 
-    public static int Run(SceneRegistry registry, string dataDir, IReadOnlyList<int> levels)
+    public static int Run(SceneRegistry registry, string dataDir, CommandLine cl)
     {
-        var clock = new ManualClock();
-        using var runtime = new EngineRuntime(new RuntimeOptions { DataPath = dataDir, Clock = clock, Scenes = registry });
-        Log.Info($"Autopilot run: levels {string.Join(", ", levels)}, data in {runtime.DataFolder.Root}");
-        var pad = AutopilotRunner.Install(runtime);
-        double frame = 1.0 / HeadlessRun.FramesPerSecond;
-        var runner = new AutopilotRunner(() => { clock.Advance(frame); runtime.Frame(); }, () => clock.Now, pad);
-        if (float.TryParse(Environment.GetEnvironmentVariable("POLICECHASE_AUTOPILOT_TRACE"), System.Globalization.CultureInfo.InvariantCulture, out float trace)) runner.TraceSeconds = trace;
-        var results = runner.PlayLevels(levels, r => Console.WriteLine(r.ToString()));
+        var levels = cl.Levels ?? Enumerable.Range(0, LevelDesigns.Count).ToList();
+        float.TryParse(Environment.GetEnvironmentVariable("POLICECHASE_AUTOPILOT_TRACE"), NumberStyles.Float, CultureInfo.InvariantCulture, out float trace);
+        var options = new AutopilotOptions { Vehicle = cl.Vehicle, ChaseSeed = cl.ChaseSeed ?? 0, TraceSeconds = trace };
+        var results = AutopilotSession.Play(registry, dataDir, levels, options, r => Console.WriteLine(r.ToString()));
         int completed = results.Count(r => r.Completed);
         Console.WriteLine($"Autopilot: {completed} of {results.Count} levels completed");
         return completed == results.Count ? 0 : 1;

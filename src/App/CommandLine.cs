@@ -24,6 +24,10 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     /// <summary>The moment the chase is brought to once its intro is over; null when not given.</summary>
     public ChaseMomentKind? Moment { get; private set; }
+    /// <summary>The garage's vehicle the autopilot drives ("VehicleNo"); null: the one stored.</summary>
+    public int? Vehicle { get; private set; }
+    /// <summary>Another chase in the same districts (robbers' choices and traffic); null: as designed.</summary>
+    public int? ChaseSeed { get; private set; }
     public Engine.Antialiasing Msaa { get; private set; } = Engine.Antialiasing.Auto;
     public List<string> Errors { get; } = new();
 
@@ -65,6 +69,10 @@ public sealed class CommandLine
                               the levels of --levels in order, prints one line per
                               level and exits 0 only when every level was completed
           --levels LIST       level numbers from 0 to 7: "0-7", "3", "0,2,5" (default 0-7)
+          --vehicle N         drive the garage's vehicle N (0 = the first; default:
+                              the one chosen in the garage)
+          --chase-seed N      other robbers' choices and traffic in the same
+                              districts (default: the chases as designed)
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -108,6 +116,8 @@ public sealed class CommandLine
                         else c.Errors.Add($"--moment takes signal, complete, fail or pause, not '{moment}'");
                     }
                     break;
+                case "--vehicle": c.Vehicle = Int(0, Content.Vehicles.VehicleCatalog.Count - 1) ?? c.Vehicle; break;
+                case "--chase-seed": c.ChaseSeed = Int(int.MinValue, int.MaxValue) ?? c.ChaseSeed; break;
                 case "--levels":
                     var list = Value();
                     if (list != null)
@@ -140,6 +150,8 @@ public sealed class CommandLine
         if (c.Levels != null && !c.Autopilot) c.Errors.Add("--levels goes with --autopilot");
         if (c.Level != null && c.Levels != null) c.Errors.Add("--level and --levels cannot be used together");
         if (c.Autopilot && c.Headless && (c.Level != null || c.Moment != null)) c.Errors.Add("--autopilot with --headless plays whole levels; use --levels, without --level or --moment");
+        if (c.Vehicle != null && !c.Autopilot) c.Errors.Add("--vehicle goes with --autopilot");
+        if (c.ChaseSeed != null && !c.Autopilot) c.Errors.Add("--chase-seed goes with --autopilot");
         if (c.Autopilot && c.Headless && c.Scene != null) c.Errors.Add("--autopilot with --headless plays the levels; it takes no --scene");
         return c;
     }

@@ -26,7 +26,7 @@ if (!registry.Contains(scene))
 
 string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
 Log.AddSink(new ConsoleLogSink());
-if (cl.Autopilot && cl.Headless) return AutopilotRun.Run(registry, dataDir, cl.Levels ?? Enumerable.Range(0, 8).ToList());
+if (cl.Autopilot && cl.Headless) return AutopilotRun.Run(registry, dataDir, cl);
 return cl.Headless
     ? HeadlessRun.Run(registry, scene, dataDir, cl.Seconds, () => ChaseMoment.Prepare(cl))
     : WindowRun.Run(registry, scene, dataDir, cl);

@@ -12,19 +12,32 @@ namespace Content.Autopilot;
 /// <see cref="AutopilotGamepad"/>): once the intro hands over the controls it follows the
 /// minimap's route towards the robbers, slowing for the bends ahead and passing traffic, and
 /// when it is close it aims a little ahead of the robbers' car and rams it, drops back while
-/// the hit cools down, and rams again. It backs off when it is stuck and steers round ramps.
+/// the hit cools down, and rams again. It keeps its turn at a junction open while the robbers
+/// have not chosen theirs, passes traffic, turns round in steps where the street is narrow,
+/// backs off when it is stuck and steers round ramps and away from the water.
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
     private const float CloseRange = 45f;
-    private const float LaneGrip = 11.5f;
-    private const float LaneBraking = 7f;
+    /// <summary>Speed to squeeze past a car in the way at.</summary>
+    private const float PassingSpeed = 16f;
+    /// <summary>Share of the tyres' grip the lanes' bends are taken with, and its ceiling (m/s²).</summary>
+    private const float GripShare = 0.9f, MaxLaneGrip = 14f;
+    /// <summary>Share of the brakes the lanes plan with, and its ceiling (m/s²).</summary>
+    private const float BrakeShare = 0.85f, MaxLaneBraking = 7f;
+    private float _laneBraking = MaxLaneBraking;
 
     private float _stuckFor, _reverseFor, _sinceTrace;
     private bool _straightBack, _relocate;
-    private readonly List<Vector3> _traffic = new();
+    private readonly List<Obstacle> _traffic = new();
     private PoliceLane? _lane;
     private float _sinceReplan;
+    private readonly TurnRound _turn = new();
+    private Vector3 _turnTarget;
+    private float _pushingFor;
+    private string _passing = "";
+    private int _passSide;
+    private Vector3 _carHeading;
 
     public AutopilotGamepad? pad;
     /// <summary>Writes what the autopilot does to the log every so many seconds (0: never).</summary>
@@ -48,6 +61,7 @@ public sealed class AutopilotDriver : Component
             return;
         }
         pad.Driving = true;
+        _carHeading = RouteGeometry.Flat(carObj!.Transform.Forward);
         if (traceSeconds > 0 && carObj!.GetComponent<CollisionTrace>() == null) carObj.AddComponent<CollisionTrace>();
         float dt = Time.DeltaTime;
         if (dt <= 0) return;
@@ -67,19 +81,35 @@ public sealed class AutopilotDriver : Component
             }
             return;
         }
+        // Along the route, the way the road goes decides, not the aim point: that one is moved
+        // aside to pass a car, and a swerve is no reason to turn round.
+        float error = TurnRound.HeadingError(me, Mode == "following the route" ? _turnTarget : aim);
+        bool mayTurnRound = Mode is "following the route" or "ramming";
+        // Far off the nose at a crawl: a sweep on full lock would end in the wall, turn round in steps.
+        if (!_turn.Active && mayTurnRound && MathF.Abs(error) > TurnRoundAngle && car.Speed < 7f)
+        {
+            // Start the way there is more room: often back into the junction just passed.
+            float ahead = Clearance.From(car, me.Forward, forward: true);
+            _turn.Begin(backFirst: ahead < 3f || Clearance.From(car, -me.Forward, forward: false) > ahead + 2f);
+        }
+        if (_turn.Active)
+        {
+            if (mayTurnRound) { TurnRoundStep(car, _turnTarget, dt); Trace(run, car, robbers, 0, dt); return; }
+            _turn.Cancel();
+        }
         float steer = _straightBack ? 0 : Steer(car, me, aim);
         _straightBack = false;
         float speed = car.ForwardSpeed;
         // A target off to the side or behind: slow down and turn rather than circle at speed.
-        var toAim = RouteGeometry.Flat(aim - me.Position);
-        var nose = RouteGeometry.Flat(me.Forward);
-        if (toAim.LengthSquared() > 1f && nose.LengthSquared() > 1e-4f &&
-            Vector3.Dot(Vector3.Normalize(toAim), Vector3.Normalize(nose)) < 0.7f && wanted > 0 && Mode == "following the route")
-            wanted = MathF.Min(wanted, 9f);
+        if (Mode == "following the route" && wanted > 0 && RouteGeometry.Flat(aim - me.Position).LengthSquared() > 1f)
+        {
+            if (MathF.Abs(error) > TurnRoundAngle) wanted = MathF.Min(wanted, 4f);
+            else if (MathF.Abs(error) > 45f) wanted = MathF.Min(wanted, 9f);
+        }
         float gas = 0, brake = 0;
-        float error = wanted - speed;
-        if (error > 0) gas = Math.Clamp(error / 2f + 0.4f, 0, 1);
-        else if (error < -0.8f) brake = Math.Clamp(-error / 2.5f, 0, 1);
+        float shortOf = wanted - speed;
+        if (shortOf > 0) gas = Math.Clamp(shortOf / 2f + 0.4f, 0, 1);
+        else if (shortOf < -0.8f) brake = Math.Clamp(-shortOf / 2.5f, 0, 1);
         pad.Set(steer, gas, brake);
         WatchStuck(car, gas, dt);
         Trace(run, car, robbers, wanted, dt);
@@ -99,7 +129,11 @@ public sealed class AutopilotDriver : Component
         // Straight at them only when they are in front, or the car is slow enough to swing round;
         // a fast car that aims across a corner ends in the wall, the lanes take it round.
         bool ahead = MathF.Abs(Steer(car, car.Transform, robberPos)) < 0.5f || car.Speed < 14f || direct < 10f;
-        bool close = robbers != null && ((direct < CloseRange && ahead && InSight(me, robberPos)) || !hasRoute);
+        // Only along the road they are on: when the route bends (they turned off), the lanes take
+        // the car round the corner instead of across it.
+        var route = run.minimaproute?.GetComponent<MinimapRoute>();
+        bool straightRoad = route == null || route.Length <= direct * 1.15f + 4f || direct < 8f;
+        bool close = robbers != null && ((direct < CloseRange && ahead && straightRoad && InSight(car, robberPos)) || !hasRoute);
 
         if (close)
         {
@@ -127,6 +161,16 @@ public sealed class AutopilotDriver : Component
                 wanted = MathF.Min(top, robberSpeed + 8f + direct * 0.3f);
                 // A sharp swing at speed ends in a wall: turn first.
                 if (MathF.Abs(Steer(car, car.Transform, robberPos)) > 0.6f) wanted = MathF.Min(wanted, 14f);
+                var graph = DistrictStage.Current?.Layout?.Graph;
+                if (graph != null && direct > 12f)
+                    wanted = MathF.Min(wanted, UndecidedTurn.SpeedCap(graph, me, car.Transform.Forward, robberPos, _laneBraking));
+            }
+            _turnTarget = robberPos;
+            if (WaterAhead(car))
+            {
+                // They skirt the quay: a ram that follows them over the edge loses the level.
+                Mode = "braking for the water";
+                wanted = 0;
             }
             return robberPos + robberVel * lead;
         }
@@ -137,17 +181,22 @@ public sealed class AutopilotDriver : Component
         if (lane == null) { wanted = 0; return me; }
         // Back from going straight at the robbers: the lanes start again where the car is now.
         if (wasRamming) PlaceToward(lane, me);
-        lane.Chooser.Destination = robberPos;
+        // A little ahead of them: once they swing into a turn, the plan follows them into it.
+        lane.Chooser.Destination = robberPos + robberVel * 0.5f;
         var heading = RouteGeometry.Flat(car.Transform.Forward);
+        float undecided = UndecidedTurn.SpeedCap(lane.Graph, me, heading, robberPos, _laneBraking);
         // The robbers turn off after the next junction was chosen: think again now and then,
-        // while there is still road enough to brake for the new turn.
+        // while there is still road enough to brake for the new turn (always, while their way
+        // is open: the car is slow enough for any turn then).
         _sinceReplan += dt;
         var follower = lane.Follower;
-        if (_sinceReplan > 0.4f && !follower.InIntersection)
+        if (!float.IsPositiveInfinity(undecided) && !follower.InIntersection)
+            follower.PlaceOn(follower.CurrentLane, follower.DistanceOnLane);
+        else if (_sinceReplan > 0.4f && !follower.InIntersection)
         {
             _sinceReplan = 0;
             float left = lane.Graph.GetLane(follower.CurrentLane).Length - follower.DistanceOnLane;
-            float braking = car.Speed * car.Speed / (2 * LaneBraking);
+            float braking = car.Speed * car.Speed / (2 * _laneBraking);
             if (left > braking * 0.8f + 8f) follower.PlaceOn(follower.CurrentLane, follower.DistanceOnLane);
         }
         var cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
@@ -157,17 +206,36 @@ public sealed class AutopilotDriver : Component
             PlaceToward(lane, me);
             cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
         }
-        wanted = cmd.TargetSpeed;
+        wanted = MathF.Min(cmd.TargetSpeed, undecided);
         // Traffic pulls over for the siren; a car still in the way is passed on its free side.
         float range = 18f + car.Speed * 1.3f;
-        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), out bool blocked);
+        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), car.Settings.BodySize.X / 2,
+            out bool blocked, out float gap, p => lane.Graph.IsOnRoad(p, -1f), _passSide);
+        _passSide = blocked && MathF.Abs(shift) > 0.01f ? MathF.Sign(shift) : 0;
+        if (traceSeconds > 0) _passing = blocked ? FormattableString.Invariant($", passing a car {gap:0.0} m ahead {shift:+0.0;-0.0} m aside") : "";
         if (blocked)
         {
-            cmd = cmd with { TargetPoint = cmd.TargetPoint + Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(cmd.TargetPoint - me)) * shift };
-            // Slow enough to squeeze by, and to stop if the gap does not open.
-            wanted = MathF.Min(cmd.TargetSpeed, 16f);
+            // Aim beside it and beyond it: a point beside its bumper only swings the nose into its corner.
+            var way = RouteGeometry.Flat(cmd.TargetPoint - me);
+            float reach = MathF.Max(way.Length(), gap + 5f);
+            var dir = way.LengthSquared() > 1e-4f ? Vector3.Normalize(way) : RouteGeometry.Flat(car.Transform.Forward);
+            cmd = cmd with { TargetPoint = me + dir * reach + Platform.Roads.Polyline.RightOf(dir) * shift };
+            // Slow enough to squeeze by when there (and to stop if the gap does not open); right
+            // behind it, at a crawl. A car far ahead needs no braking yet.
+            wanted = MathF.Min(wanted, gap < 10f ? 7f : MathF.Sqrt(PassingSpeed * PassingSpeed + 2 * _laneBraking * (gap - 10f)));
+            // Nose to its tail and pushing it along: back off a little to get a clear line past it.
+            _pushingFor = gap < 6.5f && car.Speed < 2.5f ? _pushingFor + dt : 0;
+            if (_pushingFor > 1.5f)
+            {
+                _pushingFor = 0;
+                _reverseFor = 1f;
+            }
         }
+        else _pushingFor = 0;
         var target = cmd.TargetPoint;
+        // Turning round aims along the road, not at the point just ahead, which swings about
+        // with every metre the car moves while it stands across the road.
+        _turnTarget = cmd.PathPoint + cmd.PathDirection * 15f;
         if (WaterAhead(car))
         {
             Mode = "braking for the water";
@@ -185,11 +253,13 @@ public sealed class AutopilotDriver : Component
         if (graph == null) return null;
         if (_lane != null && ReferenceEquals(_lane.Graph, graph)) return _lane;
         var chooser = new RouteTurnChooser(graph);
+        // A heavy truck takes the bends and brakes for them earlier than a sports car.
+        _laneBraking = MathF.Min(MaxLaneBraking, car.Settings.BrakeDeceleration * BrakeShare);
         var settings = new LaneFollowerSettings
         {
             CruiseSpeed = car.Settings.TopSpeed * 0.9f,
-            LateralAcceleration = LaneGrip,
-            ComfortDeceleration = LaneBraking,
+            LateralAcceleration = MathF.Min(MaxLaneGrip, car.Settings.Grip * 9.81f * GripShare),
+            ComfortDeceleration = _laneBraking,
             MaxDeceleration = 12f,
             LookAheadMax = 26f,
             LookAheadTime = 0.6f,
@@ -203,9 +273,10 @@ public sealed class AutopilotDriver : Component
     }
 
     /// <summary>Back on the road after a crash: on the nearest road, the way that leads to the robbers (the car turns round if it must).</summary>
-    private static void PlaceToward(PoliceLane lane, Vector3 position)
+    private void PlaceToward(PoliceLane lane, Vector3 position)
     {
-        var laneRef = lane.Chooser.LaneToward(lane.Graph, position, out float distance);
+        var heading = _carHeading;
+        var laneRef = lane.Chooser.LaneToward(lane.Graph, position, heading, out float distance);
         lane.Follower.PlaceOn(laneRef, distance);
     }
 
@@ -228,24 +299,37 @@ public sealed class AutopilotDriver : Component
         return false;
     }
 
-    /// <summary>Whether nothing solid but traffic stands between the car and a point.</summary>
-    private static bool InSight(Vector3 from, Vector3 to)
+    /// <summary>
+    /// Whether nothing stands between the car and the robbers: a wall, or a traffic car, which
+    /// a ram at speed would hit first (the lanes pass it instead).
+    /// </summary>
+    private static bool InSight(ArcadeCar car, Vector3 to)
     {
-        var a = from + new Vector3(0, 1f, 0);
-        var d = to + new Vector3(0, 1f, 0) - a;
-        float length = d.Length();
-        if (length < 1f) return true;
-        if (!Physics.Raycast(a, d / length, length, out var hit, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore)) return true;
-        return hit.Collider.SceneObject.Tag == ChaseTags.TrafficCar;
+        // From the middle and both corners of the bumper: the car is as wide as its body, and a
+        // line past a building's corner that clears with its middle still takes a wing off.
+        var nose = RouteGeometry.Flat(car.Transform.Forward);
+        var bumper = car.Transform.Position + nose * (car.Settings.BodySize.Z / 2 + 0.3f) + new Vector3(0, 0.8f, 0);
+        var side = Platform.Roads.Polyline.RightOf(nose) * (car.Settings.BodySize.X / 2);
+        foreach (var a in new[] { bumper, bumper + side, bumper - side })
+        {
+            var d = to + new Vector3(0, 0.8f, 0) + (a - bumper) - a;
+            float length = d.Length();
+            if (length < 1f) continue;
+            if (!Physics.Raycast(a, d / length, length, out var hit, Physics.AllLayers, QueryTriggerInteraction.Ignore)) continue;
+            var hitObj = hit.Collider.SceneObject;
+            if (hitObj.Tag == ChaseTags.RobberyCar || hit.Distance > length - 3f) continue;
+            return false;
+        }
+        return true;
     }
 
-    private List<Vector3> NearbyTraffic(Vector3 me)
+    private List<Obstacle> NearbyTraffic(Vector3 me)
     {
         _traffic.Clear();
         foreach (var car in SceneObject.FindComponents<TrafficCar>())
         {
             var p = car.Transform.Position;
-            if (RouteGeometry.Flat(p - me).LengthSquared() < 70f * 70f) _traffic.Add(p);
+            if (RouteGeometry.Flat(p - me).LengthSquared() < 70f * 70f) _traffic.Add(new Obstacle(p, car.Transform.Forward));
         }
         return _traffic;
     }
@@ -289,13 +373,30 @@ public sealed class AutopilotDriver : Component
         return Math.Clamp(wheel / MathF.Max(1f, car.Settings.SteerLimitAt(car.Speed)), -1f, 1f);
     }
 
+    /// <summary>Degrees off the nose beyond which the car turns round rather than sweeps.</summary>
+    private const float TurnRoundAngle = 80f;
+
+    private void TurnRoundStep(ArcadeCar car, Vector3 aim, float dt)
+    {
+        Mode = "turning round";
+        var (steer, gas, brake) = _turn.Drive(car, aim, dt);
+        pad!.Set(steer, gas, brake);
+        if (!_turn.Active && _lane != null)
+        {
+            // Round: pick up the road again from here, the way that leads to the robbers.
+            PlaceToward(_lane, car.Transform.Position);
+            _relocate = false;
+        }
+    }
+
     private void WatchStuck(ArcadeCar car, float gas, float dt)
     {
         if (gas < 0.3f || car.Speed > 1.5f) { _stuckFor = 0; return; }
         _stuckFor += dt;
         if (_stuckFor < 1f) return;
         _stuckFor = 0;
-        _reverseFor = 1.6f;
+        // Nose against something: back off on the opposite lock, then on again.
+        _turn.Begin(backFirst: true);
         _relocate = true;
     }
 
@@ -309,7 +410,14 @@ public sealed class AutopilotDriver : Component
         var r = robbers != null ? robbers.Transform.Position : p;
         var route = run.minimaproute?.GetComponent<MinimapRoute>();
         Log.Info(FormattableString.Invariant(
-            $"Autopilot {Mode}: car ({p.X:0},{p.Y:0.0},{p.Z:0}) {car.Speed:0.0} m/s wants {wanted:0.0}, robbers ({r.X:0},{r.Y:0.0},{r.Z:0}) {Vector3.Distance(p, r):0} m away, route {route?.Length ?? 0:0} m, time {run.timevalue:0}"));
+            $"Autopilot {Mode}: car ({p.X:0},{p.Y:0.0},{p.Z:0}) {car.Speed:0.0} m/s wants {wanted:0.0}, robbers ({r.X:0},{r.Y:0.0},{r.Z:0}) {Vector3.Distance(p, r):0} m away, route {route?.Length ?? 0:0} m, time {run.timevalue:0}, road {Road()}{_passing}"));
+    }
+
+    private string Road()
+    {
+        if (_lane == null) return "none";
+        var f = _lane.Follower;
+        return $"{f.CurrentLane.EdgeId}{(f.InIntersection ? " (turning)" : "")} next {(f.NextLane is { } n ? n.EdgeId.ToString() : "-")}";
     }
 
     /// <summary>Logs what the traced car runs into.</summary>

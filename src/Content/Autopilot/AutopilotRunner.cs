@@ -27,6 +27,12 @@ public sealed class AutopilotRunner
     public AutopilotGamepad Pad { get; }
     /// <summary>Seconds between the autopilot's log lines about what it does (0: none).</summary>
     public float TraceSeconds { get; set; }
+    /// <summary>The garage's vehicle to drive ("VehicleNo"); null: the one stored.</summary>
+    public int? Vehicle { get; set; }
+    /// <summary>Plays other chases in the same districts (see <see cref="ChaseVariation"/>); 0: as designed.</summary>
+    public int ChaseSeed { get; set; }
+    /// <summary>False: the autopilot is not put at the wheel, and the car stands still.</summary>
+    public bool Drive { get; set; } = true;
 
     /// <summary>Lays the autopilot's gamepad over a runtime's input source (once) and returns it.</summary>
     public static AutopilotGamepad Install(EngineRuntime runtime)
@@ -53,6 +59,8 @@ public sealed class AutopilotRunner
     {
         var design = LevelDesigns.ForLevel(level);
         Preferences.SetInt(ProgressKeys.LevelNumber, level);
+        if (Vehicle is int vehicle) Preferences.SetInt(ProgressKeys.VehicleNo, vehicle);
+        ChaseVariation.Seed = ChaseSeed;
         Time.Scale = 1f;
         Scenes.Load(SceneNames.Gameplay);
         _frame();
@@ -68,7 +76,7 @@ public sealed class AutopilotRunner
                 if (_simulatedTime() - started > limit) return new LevelResult(level, design.Name, false, 0, design.TimeSeconds, 0, (float)limit);
                 continue;
             }
-            if (driver == null || !driver.IsAlive())
+            if (Drive && (driver == null || !driver.IsAlive()))
                 driver = run.SceneObject.GetComponent<AutopilotDriver>() ?? run.SceneObject.AddComponent<AutopilotDriver>(d => { d.pad = Pad; d.traceSeconds = TraceSeconds; });
             bool done = run.completepannel != null && run.completepannel.ActiveSelf;
             bool failed = run.failpannel != null && run.failpannel.ActiveSelf;

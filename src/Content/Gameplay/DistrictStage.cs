@@ -54,7 +54,7 @@ public sealed class DistrictStage : Component
         {
             traffic.Graph = City.Graph;
             traffic.Signals = City.Signals;
-            traffic.Seed = design.City.Seed;
+            traffic.Seed = ChaseVariation.For(design.City.Seed);
             traffic.Settings = new TrafficSpawnSettings
             {
                 MinCars = Math.Max(0, trafficCars - 4),

@@ -24,7 +24,7 @@ public static class RobberCarBuilder
     public static SceneObject Build(Transform level, RoadGraph graph, SpawnPose start, LevelDesign design, Image? damageBar)
     {
         var flee = new FleeSettings { TopSpeed = design.RobberTopSpeed, Skill = design.RobberSkill };
-        var root = RobbersCar.Build(graph, null, flee, design.City.Seed, "Robbers' Car", level);
+        var root = RobbersCar.Build(graph, null, flee, ChaseVariation.For(design.City.Seed), "Robbers' Car", level);
         var car = root.GetComponent<ArcadeCar>()!;
         car.Settings = car.Settings with { Acceleration = design.RobberAcceleration };
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, start.Yaw * MathF.PI / 180f);
