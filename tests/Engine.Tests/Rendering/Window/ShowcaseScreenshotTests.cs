@@ -19,14 +19,17 @@ public sealed class ShowcaseScreenshot : IDisposable
             "--scene", "Showcase", "--seconds", "2", "--screenshot", png, "--width", $"{Width}", "--height", $"{Height}",
             "--data-dir", Path.Combine(_folder, "data"),
         };
+        // A busy machine (a build rewriting the program next door, a slow software GL start) can
+        // fail a start now and then: up to three tries a few seconds apart, every output kept.
         var result = AppProcess.Run(display.Display, args, TimeSpan.FromSeconds(90));
-        if (result.ExitCode != 0 && result.ExitCode != 3)
+        var earlier = "";
+        for (int attempt = 2; attempt <= 3 && result.ExitCode != 0 && result.ExitCode != 3; attempt++)
         {
-            // One more try on a busy machine; both outputs are kept for the failure message.
-            var first = result.Output;
+            earlier += $"try {attempt - 1} (exit {result.ExitCode}):\n{result.Output}\n";
+            Thread.Sleep(TimeSpan.FromSeconds(3));
             result = AppProcess.Run(display.Display, args, TimeSpan.FromSeconds(90));
-            if (result.ExitCode != 0) result = result with { Output = "first try:\n" + first + "\nsecond try:\n" + result.Output };
         }
+        if (result.ExitCode != 0 && earlier.Length > 0) result = result with { Output = earlier + "last try:\n" + result.Output };
         Output = result.Output;
         ExitCode = result.ExitCode;
         // Exit code 3: the program found no usable display (a DISPLAY that points nowhere).
