@@ -92,7 +92,7 @@ public static class ShowcaseHud
         for (int level = 1; level <= 8; level++)
         {
             bool open = level <= 3;
-            var row = UiBuilder.Button(list.Content.Transform, $"Level {level}", color: open ? UiTheme.PoliceBlue : new Color(0.32f, 0.35f, 0.42f));
+            var row = UiBuilder.Button(list.Content!.Transform, $"Level {level}", color: open ? UiTheme.PoliceBlue : new Color(0.32f, 0.35f, 0.42f));
             row.RectTransform.SizeDelta = new Vector2(0, 96);
             row.Interactable = open;
             var icon = UiBuilder.Icon(row.Transform, open ? IconKind.Star : IconKind.Lock, 56, open ? UiTheme.Gold : UiTheme.OffWhite);

@@ -109,8 +109,9 @@ internal sealed partial class Physics2DSystem : PhysicsSystemBase<Collider2D, Ri
 
     protected override void ReleaseNativeBody(Rigidbody2D b)
     {
-        World.Remove(b.Native!);
-        b.Native.Tag = null;
+        var native = b.Native!;
+        World.Remove(native);
+        native.Tag = null;
         b.Native = null;
         b.HasMoveTarget = b.HasRotationTarget = false;
     }

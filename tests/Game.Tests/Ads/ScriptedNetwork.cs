@@ -6,7 +6,7 @@ namespace Game.Tests.Ads;
 /// <summary>An AdMob stand-in for controller rules the house ads cannot reach: it records calls and keeps the callbacks.</summary>
 internal sealed class ScriptedNetwork : IAdsNetwork
 {
-    public bool AppOpenLoaded, InterstitialLoaded, RewardLoaded;
+    public bool AppOpenLoaded, InterstitialLoaded, RewardLoaded = false;
     public List<string> Calls { get; } = new();
     public Action<AdsResult>? AppOpenCallback, InterstitialCallback;
 

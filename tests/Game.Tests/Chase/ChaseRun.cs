@@ -87,7 +87,7 @@ internal sealed class ChaseRun : IDisposable
     private void AddRecorder(Scene scene, LoadMode mode)
     {
         var obj = new SceneObject("Test Analytics");
-        obj.AddComponent<RecordingAdapter>(a => a.Events = Events);
+        obj.AddComponent<TestSupport.EventRecordingAdapter>(a => a.Events = Events);
         obj.AddComponent<AnalyticsManager>();
     }
 
@@ -102,11 +102,5 @@ internal sealed class ChaseRun : IDisposable
     {
         Scenes.SceneLoaded -= AddRecorder;
         Host.Dispose();
-    }
-
-    private sealed class RecordingAdapter : BaseAnalyticsAdapter
-    {
-        public List<string> Events = new();
-        public override void SendEvent(string eventName) => Events.Add(eventName);
     }
 }

@@ -92,7 +92,7 @@ public sealed class LevelEndTests
         LevelRunRig.Hold(rig.Police, WaterAt);
         rig.Seconds(GamePlay.BlasterSeconds + GamePlay.MissionCompleteSeconds + 5);
 
-        Assert.Empty(rig.Events.Where(e => e.EndsWith(" Fail")));
+        Assert.DoesNotContain(rig.Events, e => e.EndsWith(" Fail"));
         Assert.False(rig.Run.failpannel!.ActiveSelf);
         Assert.True(rig.Run.completepannel!.ActiveSelf);
         Assert.Equal(1, rig.Count("Level 1 Complete"));

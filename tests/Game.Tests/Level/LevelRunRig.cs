@@ -192,7 +192,7 @@ internal sealed class LevelRunRig : IDisposable
     private void AddRecorder(Scene scene, LoadMode mode)
     {
         var obj = new SceneObject("Test Analytics");
-        obj.AddComponent<RecordingAdapter>(a => a.Events = Events);
+        obj.AddComponent<TestSupport.EventRecordingAdapter>(a => a.Events = Events);
         obj.AddComponent<AnalyticsManager>();
     }
 
@@ -200,11 +200,5 @@ internal sealed class LevelRunRig : IDisposable
     {
         Scenes.SceneLoaded -= AddRecorder;
         Host.Dispose();
-    }
-
-    private sealed class RecordingAdapter : BaseAnalyticsAdapter
-    {
-        public List<string> Events = new();
-        public override void SendEvent(string eventName) => Events.Add(eventName);
     }
 }

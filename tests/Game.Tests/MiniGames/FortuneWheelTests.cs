@@ -16,7 +16,7 @@ public class FortuneWheelTests
     [InlineData(-315f, 5)]
     [InlineData(-360f, 6)]
     [InlineData(0f, 6)]
-    [InlineData(-0f, 6)]
+    [InlineData(-0.4f, 6)]
     [InlineData(-45f, 7)]
     [InlineData(-45.9f, 7)]
     [InlineData(-89.5f, -1)]
