@@ -48,6 +48,18 @@ internal sealed class LevelWindowRun
     public List<LevelFigures> Results { get; } = new();
     /// <summary>Called after each level's measurement with what its camera drew (the game waits meanwhile).</summary>
     public Action<int, SceneCapture>? LevelMeasured { get; init; }
+    /// <summary>Prints where the resident memory is after each level, and what the level's meshes and textures hold.</summary>
+    public bool ShowMemoryMap { get; init; }
+
+    private static void PrintMemoryMap(int level)
+    {
+        Console.WriteLine($"resident memory after level {level + 1}, by mapping:");
+        foreach (var (what, bytes) in MemoryMap.ResidentByMapping()) Console.WriteLine($"  {bytes / 1048576.0,8:F1} MiB  {what}");
+        var meshes = RenderWorld.Current.Renderers.Select(r => r.Mesh).Where(m => m != null).Distinct().ToList();
+        long vertices = meshes.Sum(m => (long)m!.VertexCount), indices = meshes.Sum(m => (long)m!.Indices.Length);
+        var textures = RenderWorld.Current.Renderers.Select(r => r.SharedMaterial.MainTexture).Where(t => t != null).Distinct().ToList();
+        Console.WriteLine($"  {meshes.Count} meshes, {vertices} vertices, {indices / 3} triangles; {textures.Count} textures, {textures.Sum(t => (long)t!.Width * t.Height * 4) / 1048576.0:F1} MiB of pixels");
+    }
     private SceneCapture _capture = new();
     private Corvant.CloseOnIdle? _watchdog;
 
@@ -91,6 +103,7 @@ internal sealed class LevelWindowRun
             st.UpdateMilliseconds, st.DrawMilliseconds, st.PresentMilliseconds,
             st.Frames > 0 ? (int)(_drawCallSum / st.Frames) : 0, ProcessMemory.PeakResident(), ProcessMemory.Resident(),
             GC.GetGCMemoryInfo().HeapSizeBytes, ended));
+        if (ShowMemoryMap) PrintMemoryMap(level);
         if (_capture.Count > 0)
         {
             LevelMeasured?.Invoke(level, _capture);

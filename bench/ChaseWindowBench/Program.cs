@@ -34,17 +34,20 @@ Console.WriteLine($"ChaseWindowBench: levels {string.Join(",", levels.Select(l =
 int repeat = options.Int("--repeat", 1);
 var order = Enumerable.Range(0, repeat).SelectMany(_ => levels).ToList();
 var bareRuns = new List<(int Level, double Fps, int Draws)>();
+long barePeak = 0;
 // Warnings and errors of the game go to stderr (a level that cannot be measured says why there).
 Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Has("--log") ? LogLevel.Info : LogLevel.Warning });
 var run = new LevelWindowRun(order, seconds, captures, without)
 {
+    ShowMemoryMap = options.Has("--memory-map"),
     // The bare program runs right after each level, while the game's window waits, so both see the same machine load.
     LevelMeasured = (level, capture) =>
     {
         var file = Path.Combine(data, $"level{level + 1}.scene");
         capture.ToFile(Width, Height).Write(file);
-        var (fps, draws) = RunBare(file, bareSeconds, display.Display);
+        var (fps, draws, peakBytes) = RunBare(file, bareSeconds, display.Display);
         bareRuns.Add((level, fps, draws));
+        barePeak = Math.Max(barePeak, peakBytes);
         File.Delete(file);
     },
 };
@@ -98,11 +101,11 @@ if (medians.Count > 0)
     Console.WriteLine($"busiest level (lowest frame rate): {busiest.Level + 1} {LevelDesigns.ForLevel(busiest.Level).Name}: {busiest.Fps:F1} fps, bare raylib {busiest.Bare:F1} fps, ratio {busiest.Ratio:F2}");
     Console.WriteLine($"budgets: at least 0.8x the bare renderer {(busiest.Ratio >= 0.8 ? "met" : "missed")}; at least 60 fps {(busiest.Fps >= 60 ? "met" : "missed")}");
 }
-Console.WriteLine($"peak resident memory of the window run (VmHWM): {ProcessMemory.MiB(peak)}; budget under 300 MiB {(peak < 300L * 1024 * 1024 ? "met" : "missed")}");
+Console.WriteLine($"peak resident memory of the window run (VmHWM): {ProcessMemory.MiB(peak)} (the bare program drawing the same meshes: {ProcessMemory.MiB(barePeak)}); budget under 300 MiB {(peak < 300L * 1024 * 1024 ? "met" : "missed")}");
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 return 0;
 
-static (double Fps, int Draws) RunBare(string file, double seconds, string display)
+static (double Fps, int Draws, long Peak) RunBare(string file, double seconds, string display)
 {
     var exe = Path.Combine(AppContext.BaseDirectory, "BareRaylib");
     var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -116,7 +119,8 @@ static (double Fps, int Draws) RunBare(string file, double seconds, string displ
     string output = p.StandardOutput.ReadToEnd();
     p.WaitForExit();
     var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("bare fps ", StringComparison.Ordinal));
-    if (line == null) return (double.NaN, 0);
+    if (line == null) return (double.NaN, 0, 0);
     var parts = line.Split(' ');
-    return (double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[Array.IndexOf(parts, "draws") + 1], CultureInfo.InvariantCulture));
+    string After(string key) => parts[Array.IndexOf(parts, key) + 1];
+    return (double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(After("draws"), CultureInfo.InvariantCulture), long.Parse(After("peak"), CultureInfo.InvariantCulture));
 }

@@ -31,6 +31,8 @@ public sealed class DistrictStage : Component
         EngineRuntime.RegisterStaticReset(() => Current = null);
     }
 
+    protected override void OnDestroy() { if (Current == this) Current = null; } // a left level must not stay reachable
+
     protected override void Awake()
     {
         var design = LevelDesigns.ForLevel(level);

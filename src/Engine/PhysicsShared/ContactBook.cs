@@ -77,6 +77,9 @@ internal abstract class ContactBook<TCollider, TContact>
     protected abstract void Describe(TContact view, TCollider self, TCollider other, Component? otherBody,
         Vector3 point, Vector3 normal, Vector3 relativeVelocity);
 
+    /// <summary>Lets a pooled record go of both sides, so a pool never keeps a left scene reachable.</summary>
+    protected abstract void Forget(TContact view);
+
     protected abstract void SendTrigger(Component receiver, ContactPhase phase, TCollider other);
     protected abstract void SendCollision(Component receiver, ContactPhase phase, TContact view);
 
@@ -280,6 +283,8 @@ internal abstract class ContactBook<TCollider, TContact>
         pair.A = null!;
         pair.B = null!;
         pair.BodyA = pair.BodyB = null;
+        if (pair.ViewA != null) Forget(pair.ViewA);
+        if (pair.ViewB != null) Forget(pair.ViewB);
         _pool.Push(pair);
     }
 }

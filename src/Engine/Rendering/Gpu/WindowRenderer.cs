@@ -16,6 +16,7 @@ internal sealed class WindowRenderer : IDisposable
     private readonly DrawList2D _list = new();
     private readonly List<IOverlayPainter> _painters = new();
     private readonly HashSet<IOverlayPainter> _failedOnce = new(ReferenceEqualityComparer.Instance);
+    private int _unloadsSwept;
 
     public WindowRenderer()
     {
@@ -33,6 +34,13 @@ internal sealed class WindowRenderer : IDisposable
     public void DrawFrame(EngineRuntime runtime, int width, int height)
     {
         var world = RenderWorld.Of(runtime);
+        // Scenes were replaced: free their GPU copies before the new scene's are uploaded.
+        int unloads = runtime.SceneManager.UnloadGeneration;
+        if (unloads != _unloadsSwept)
+        {
+            _unloadsSwept = unloads;
+            _gpu.Sweep(now: true);
+        }
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _scene.Render(world, width, height);
 

@@ -93,6 +93,8 @@ public sealed partial class GamePlay : Component
     /// <summary>The level object's score and time, or null when the level has none.</summary>
     public LevelScoreAndTime? CurrentLevelData => currentlevel?.GetComponent<LevelScoreAndTime>();
 
+    protected override void OnDestroy() { if (instance == this) instance = null; } // a left level must not stay reachable
+
     protected override void Start()
     {
         instance = this;

@@ -23,6 +23,7 @@ public sealed class RobberCar : Component
     }
 
     protected override void Start() => instance = this;
+    protected override void OnDestroy() { if (instance == this) instance = null; } // a left level must not stay reachable
 
     /// <summary>One hit off the damage bar, never below empty.</summary>
     public void Fillamount()
