@@ -9,6 +9,17 @@ namespace App;
 /// </summary>
 public static class AutopilotRun
 {
+    /// <summary>
+    /// In the window: the autopilot takes the wheel of every chase that opens, over the real
+    /// devices (which keep working for the menus); with levels given, the first one is played.
+    /// </summary>
+    public static void PrepareWindow(EngineRuntime runtime, IReadOnlyList<int>? levels)
+    {
+        var pad = AutopilotRunner.Install(runtime);
+        AutopilotScenes.DriveEveryChase(pad);
+        if (levels is { Count: > 0 }) Preferences.SetInt(ProgressKeys.LevelNumber, levels[0]);
+    }
+
     public static int Run(SceneRegistry registry, string dataDir, IReadOnlyList<int> levels)
     {
         var clock = new ManualClock();

@@ -16,11 +16,11 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     /// <summary>Frames per second the window aims for; 0 is unlimited.</summary>
     public int Fps { get; private set; } = 60;
-    public Engine.Antialiasing Msaa { get; private set; } = Engine.Antialiasing.Auto;
     /// <summary>The police car drives itself (headless: plays <see cref="Levels"/> and reports each).</summary>
     public bool Autopilot { get; private set; }
     /// <summary>Level indices to play with the autopilot, in order; null when not given.</summary>
     public List<int>? Levels { get; private set; }
+    public Engine.Antialiasing Msaa { get; private set; } = Engine.Antialiasing.Auto;
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -87,14 +87,6 @@ public sealed class CommandLine
                 case "--width": c.Width = Int(320, 16384) ?? c.Width; break;
                 case "--height": c.Height = Int(240, 16384) ?? c.Height; break;
                 case "--fps": c.Fps = Int(0, 1000) ?? c.Fps; break;
-                case "--msaa":
-                    var m = Value();
-                    if (m != null)
-                    {
-                        if (Enum.TryParse<Engine.Antialiasing>(m, ignoreCase: true, out var mode) && Enum.IsDefined(mode)) c.Msaa = mode;
-                        else c.Errors.Add($"--msaa takes on, off or auto, not '{m}'");
-                    }
-                    break;
                 case "--autopilot": c.Autopilot = true; break;
                 case "--levels":
                     var list = Value();
@@ -103,6 +95,14 @@ public sealed class CommandLine
                         var levels = LevelList.Parse(list, 0, 7, out var problem);
                         if (levels != null) c.Levels = levels;
                         else c.Errors.Add($"--levels: {problem}");
+                    }
+                    break;
+                case "--msaa":
+                    var m = Value();
+                    if (m != null)
+                    {
+                        if (Enum.TryParse<Engine.Antialiasing>(m, ignoreCase: true, out var mode) && Enum.IsDefined(mode)) c.Msaa = mode;
+                        else c.Errors.Add($"--msaa takes on, off or auto, not '{m}'");
                     }
                     break;
                 case "--seconds":

@@ -16,7 +16,8 @@ if (cl.Errors.Count > 0)
 }
 
 var registry = SceneCatalog.CreateRegistry();
-string scene = cl.Scene ?? SceneCatalog.FirstScene;
+// The autopilot in the window drives the chosen level straight away.
+string scene = cl.Scene ?? (cl.Autopilot && cl.Levels != null ? SceneNames.Gameplay : SceneCatalog.FirstScene);
 if (!registry.Contains(scene))
 {
     Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", registry.Names)}");

@@ -39,6 +39,7 @@ public static class WindowRun
         {
             Log.Info($"Window run: scene '{scene}', data in {host.Runtime.DataFolder.Root}" +
                      (cl.Seconds.HasValue ? $", {cl.Seconds.Value:0.##} s" : ""));
+            if (cl.Autopilot) AutopilotRun.PrepareWindow(host.Runtime, cl.Levels);
             int code = host.Run(scene);
             Log.Info($"Window run ended: {host.Stats}");
             return code;

@@ -24,6 +24,7 @@ public static class SceneCatalog
         registry.Register(KnifeHitScene.Name, KnifeHitScene.Build);
         registry.Register(CoinDropScene.Name, CoinDropScene.Build);
         registry.Register(AdsTestScene.Name, AdsTestScene.Build);
+        registry.Register(DriveTestScene.Name, DriveTestScene.Build);
         return registry;
     }
 

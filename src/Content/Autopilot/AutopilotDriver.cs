@@ -1,8 +1,8 @@
 using System.Numerics;
 using Content.Gameplay;
-using Content.Gameplay.Minimap;
-using Content.Gameplay.Traffic;
 using Engine;
+using Platform.Minimap;
+using Platform.Traffic;
 using Platform.Vehicles;
 
 namespace Content.Autopilot;
@@ -16,15 +16,15 @@ namespace Content.Autopilot;
 /// </summary>
 public sealed class AutopilotDriver : Component
 {
-    private const float CloseRange = 30f;
-    private const float LateralGrip = 12f;
-    private const float Braking = 9f;
-    private const float CornerRadius = 10f;
+    private const float CloseRange = 45f;
+    private const float LaneGrip = 10.5f;
+    private const float LaneBraking = 7f;
 
     private float _stuckFor, _reverseFor, _sinceTrace;
-    private Vector3 _lastRobbers;
-    private bool _hasLast, _straightBack;
+    private bool _straightBack, _relocate;
     private readonly List<Vector3> _traffic = new();
+    private readonly List<Vector3> _route = new();
+    private PoliceLane? _lane;
 
     public AutopilotGamepad? pad;
     /// <summary>Writes what the autopilot does to the log every so many seconds (0: never).</summary>
@@ -60,6 +60,11 @@ public sealed class AutopilotDriver : Component
             _reverseFor -= dt;
             Mode = "backing off";
             pad.Set(-Steer(car, me, aim), 0, 1);
+            if (_reverseFor <= 0 && _relocate && _lane != null)
+            {
+                PlaceToward(_lane, me.Position);
+                _relocate = false;
+            }
             return;
         }
         float steer = _straightBack ? 0 : Steer(car, me, aim);
@@ -79,18 +84,12 @@ public sealed class AutopilotDriver : Component
     {
         var me = car.Transform.Position;
         float top = car.Settings.TopSpeed;
-        var points = run.minimaproute?.GetComponent<MinimapRouteLine>()?.Points;
+        var points = run.minimaproute?.GetComponent<MinimapRoute>()?.Points;
         var robberPos = robbers != null ? robbers.Transform.Position : me;
-        var robberVel = Vector3.Zero;
-        if (robbers != null)
-        {
-            if (_hasLast && dt > 0) robberVel = RouteGeometry.Flat(robberPos - _lastRobbers) / dt;
-            _lastRobbers = robberPos;
-            _hasLast = true;
-        }
+        var robberBody = robbers?.GetComponent<Rigidbody>();
+        var robberVel = robberBody != null ? RouteGeometry.Flat(robberBody.Velocity) : Vector3.Zero;
         float direct = RouteGeometry.Flat(robberPos - me).Length();
         bool hasRoute = points != null && points.Count > 1;
-        float routeLength = hasRoute ? RouteGeometry.Length(points!) : float.PositiveInfinity;
         bool close = robbers != null && ((direct < CloseRange && InSight(me, robberPos)) || !hasRoute);
 
         if (close)
@@ -116,31 +115,123 @@ public sealed class AutopilotDriver : Component
             {
                 Mode = "ramming";
                 wanted = MathF.Min(top, robberSpeed + 8f + direct * 0.3f);
+                // A sharp swing at speed ends in a wall: turn first.
+                if (MathF.Abs(Steer(car, car.Transform, robberPos)) > 0.6f) wanted = MathF.Min(wanted, 14f);
             }
             return robberPos + robberVel * lead;
         }
 
         Mode = "following the route";
-        float at = RouteGeometry.Project(points!, me);
-        float off = RouteGeometry.DistanceTo(points!, me);
-        float lookAhead = Math.Clamp(6f + car.Speed * 0.45f, 7f, 24f);
-        // Hold the line until the bend comes, so the car does not cut the corner into a building.
-        float toTurn = RouteGeometry.DistanceToTurn(points!, at, 0.35f, 60f);
-        lookAhead = MathF.Min(lookAhead, MathF.Max(6f, toTurn + 5f));
-        if (off > 5f) lookAhead = 4f; // off the road: back onto it first
-        var target = RouteGeometry.PointAt(points!, at + lookAhead);
-        wanted = RouteGeometry.SafeSpeed(points!, at, 90f, LateralGrip, Braking, CornerRadius, top);
-        if (off > 5f) wanted = MathF.Min(wanted, 8f);
-
-        var heading = target - me;
-        float shift = TrafficAvoidance.Shift(me, heading, 35f, NearbyTraffic(me), out bool blocked);
+        var lane = Lane(car);
+        if (lane == null) { wanted = 0; return me; }
+        lane.Chooser.Destination = robberPos;
+        var heading = RouteGeometry.Flat(car.Transform.Forward);
+        var cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
+        // Pushed off its lane (a crash, a shove): pick up the nearest lane again.
+        if (MathF.Abs(cmd.LateralError) > 6f)
+        {
+            PlaceToward(lane, me);
+            cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
+        }
+        wanted = cmd.TargetSpeed;
+        // Traffic pulls over for the siren; a car still in the way is passed on its free side.
+        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, 28f, NearbyTraffic(me), out bool blocked);
         if (blocked)
         {
-            var side = Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(heading));
-            target += side * shift;
-            wanted = MathF.Min(wanted, 22f);
+            cmd = cmd with { TargetPoint = cmd.TargetPoint + Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(cmd.TargetPoint - me)) * shift };
+            wanted = MathF.Min(cmd.TargetSpeed, 20f);
+        }
+        var target = cmd.TargetPoint;
+        if (WaterAhead(car))
+        {
+            Mode = "braking for the water";
+            wanted = 0;
+            if (car.Speed < 2f) _reverseFor = 1.5f; // stopped at the edge: back away from it
         }
         return AvoidRamps(me, target);
+    }
+
+    /// <summary>The police car's own lane driver, made for the district being played.</summary>
+    private PoliceLane? Lane(ArcadeCar car)
+    {
+        var district = DistrictStage.Current;
+        var graph = district?.Layout?.Graph;
+        if (graph == null) return null;
+        if (_lane != null && ReferenceEquals(_lane.Graph, graph)) return _lane;
+        var chooser = new RouteTurnChooser(graph);
+        var settings = new LaneFollowerSettings
+        {
+            CruiseSpeed = car.Settings.TopSpeed * 0.9f,
+            LateralAcceleration = LaneGrip,
+            ComfortDeceleration = LaneBraking,
+            MaxDeceleration = 12f,
+            LookAheadMax = 26f,
+            LookAheadTime = 0.6f,
+            ObeySignals = false,
+            DecisionDistance = 28f,
+            LeaderPatience = 1.5f,
+        };
+        var lane = LaneFollower.FindLane(graph, car.Transform.Position, RouteGeometry.Flat(car.Transform.Forward), out float d);
+        _lane = new PoliceLane(graph, new LaneFollower(graph, chooser, lane, d, settings), chooser);
+        return _lane;
+    }
+
+    /// <summary>Back on the road after a crash: on the nearest road, the way that leads to the robbers (the car turns round if it must).</summary>
+    private static void PlaceToward(PoliceLane lane, Vector3 position)
+    {
+        var laneRef = lane.Chooser.LaneToward(lane.Graph, position, out float distance);
+        lane.Follower.PlaceOn(laneRef, distance);
+    }
+
+    private sealed record PoliceLane(Platform.Roads.RoadGraph Graph, LaneFollower Follower, RouteTurnChooser Chooser);
+
+    /// <summary>The nearest traffic car in the corridor ahead: its bumper gap and speed.</summary>
+    private static bool CarAhead(Vector3 me, Vector3 heading, out float gap, out float speed)
+    {
+        var self = new TrafficBody(me, heading, 0f, 4.8f);
+        gap = float.MaxValue;
+        speed = 0;
+        bool found = false;
+        var pair = new TrafficBody[2];
+        pair[0] = self;
+        foreach (var car in SceneObject.FindComponents<TrafficCar>())
+        {
+            pair[1] = new TrafficBody(car.Transform.Position, car.Transform.Forward, car.Car?.Speed ?? 0, 4.6f);
+            if (!TrafficGap.FindLeader(pair[0], pair, 0, out float g, out float v, 30f, 1.5f)) continue;
+            if (g < gap) { gap = g; speed = v; found = true; }
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The route's way along the roads: the drawn line starts at the car itself, and that first
+    /// short leg onto the road would read as a sharp bend right under the car.
+    /// </summary>
+    private List<Vector3>? RoadPart(IReadOnlyList<Vector3>? drawn)
+    {
+        if (drawn == null) return null;
+        _route.Clear();
+        for (int i = drawn.Count > 2 ? 1 : 0; i < drawn.Count; i++) _route.Add(drawn[i]);
+        return _route;
+    }
+
+    /// <summary>Whether the route climbs onto a bridge (or a deck) within <paramref name="range"/> metres.</summary>
+    private static bool BridgeAhead(IReadOnlyList<Vector3> points, float at, float range)
+    {
+        for (float s = 0; s <= range; s += 5f)
+            if (RouteGeometry.PointAt(points, at + s).Y > 0.25f) return true;
+        return false;
+    }
+
+    /// <summary>Whether the car is heading off the road into water within the next second.</summary>
+    private static bool WaterAhead(ArcadeCar car)
+    {
+        var layout = DistrictStage.Current?.Layout;
+        if (layout == null || layout.Water.Count == 0) return false;
+        var body = car.Body;
+        var v = RouteGeometry.Flat(body.Velocity);
+        var ahead = car.Transform.Position + v * 0.9f + RouteGeometry.Flat(car.Transform.Forward) * 2.5f;
+        return layout.IsOverWater(ahead, 1.5f) && !layout.Graph.IsOnRoad(ahead, 0.5f);
     }
 
     /// <summary>Whether nothing solid but traffic stands between the car and a point.</summary>
@@ -206,11 +297,12 @@ public sealed class AutopilotDriver : Component
 
     private void WatchStuck(ArcadeCar car, float gas, float dt)
     {
-        if (gas < 0.3f || car.Speed > 1.5f || Mode != "following the route") { _stuckFor = 0; return; }
+        if (gas < 0.3f || car.Speed > 1.5f) { _stuckFor = 0; return; }
         _stuckFor += dt;
         if (_stuckFor < 1f) return;
         _stuckFor = 0;
         _reverseFor = 1.6f;
+        _relocate = true;
     }
 
     private void Trace(GamePlay run, ArcadeCar car, RobberCar? robbers, float wanted, float dt)
@@ -221,7 +313,7 @@ public sealed class AutopilotDriver : Component
         _sinceTrace = 0;
         var p = car.Transform.Position;
         var r = robbers != null ? robbers.Transform.Position : p;
-        var route = run.minimaproute?.GetComponent<MinimapRouteLine>();
+        var route = run.minimaproute?.GetComponent<MinimapRoute>();
         Log.Info(FormattableString.Invariant(
             $"Autopilot {Mode}: car ({p.X:0},{p.Y:0.0},{p.Z:0}) {car.Speed:0.0} m/s wants {wanted:0.0}, robbers ({r.X:0},{r.Y:0.0},{r.Z:0}) {Vector3.Distance(p, r):0} m away, route {route?.Length ?? 0:0} m, time {run.timevalue:0}"));
     }

@@ -1,15 +1,17 @@
 using Content.City;
-using Content.Gameplay.City;
+using Content.Gameplay.Vehicles;
 using Engine;
+using Platform.Minimap;
 using Platform.Traffic;
 
 namespace Content.Gameplay;
 
 /// <summary>
 /// A level's district. The level objects sit inactive in the scene; when the level run activates
-/// one, this builds its city (so a run builds only the district it plays), starts its signal
-/// cycle and puts its sky and light on the scene. Drivers, traffic and the minimap find the
-/// district being played through <see cref="Current"/>.
+/// one, this builds its city (so a run builds only the district it plays) with the chase rules'
+/// triggers and people, hands its roads and signals to the traffic spawner and the minimap
+/// route, and puts its sky and light on the scene. Others find the district being played
+/// through <see cref="Current"/>.
 /// </summary>
 public sealed class DistrictStage : Component
 {
@@ -20,11 +22,14 @@ public sealed class DistrictStage : Component
     public int trafficCars = 14;
     public DirectionalLight? sun;
     public Camera?[] cameras = Array.Empty<Camera?>();
+    public TrafficSpawner? traffic;
+    public MinimapRoute? route;
+    /// <summary>The level's robbers' car, which traffic keeps its distance to.</summary>
+    public SceneObject? robbers;
 
     public CityLayout? Layout { get; private set; }
-    public TrafficSignalController? Signals { get; private set; }
-    public StageLook? Look { get; private set; }
-    public SceneObject? City { get; private set; }
+    public CityScene? City { get; private set; }
+    public CityLook Look { get; private set; } = CityLook.Day;
 
     static DistrictStage()
     {
@@ -33,22 +38,41 @@ public sealed class DistrictStage : Component
 
     protected override void OnDestroy() { if (Current == this) Current = null; } // a left level must not stay reachable
 
+    public static CityLook LookFor(LevelWeather weather) => weather switch
+    {
+        LevelWeather.Dusk => CityLook.Dusk,
+        LevelWeather.Rain => CityLook.Rain,
+        _ => CityLook.Day,
+    };
+
     protected override void Awake()
     {
         var design = LevelDesigns.ForLevel(level);
         Layout = DistrictLayouts.For(level);
-        Look = LookOf(design, Layout);
-        Signals = new TrafficSignalController(Layout.Graph, Layout.SignalNodeIds);
-        City = CityStage.Build(Layout, Look, Signals, Transform, design.City.Seed);
+        Look = LookFor(design.Weather);
+        City = CityBuilder.Build(Layout, Look, Transform);
+        ChaseProps.Attach(City, Transform, design.City.Seed);
+        if (traffic != null)
+        {
+            traffic.Graph = City.Graph;
+            traffic.Signals = City.Signals;
+            traffic.Seed = design.City.Seed;
+            traffic.Settings = new TrafficSpawnSettings
+            {
+                MinCars = Math.Max(0, trafficCars - 4),
+                MaxCars = trafficCars + 4,
+                TargetCars = trafficCars,
+                MaxSpawnsPerPlan = 3,
+            };
+            traffic.CarFactory = TrafficCars.Create;
+            if (robbers != null) traffic.Obstacles.Add(robbers.Transform);
+        }
+        if (route != null) route.Graph = City.Graph;
     }
-
-    public static StageLook LookOf(LevelDesign design, CityLayout layout) =>
-        StageLook.For(design.Weather, new CityLevelLookHint(layout.Spec.Theme == DistrictTheme.Suburb));
 
     protected override void OnEnable()
     {
         Current = this;
-        if (Look == null) return;
         RenderSettings.Fog = true;
         RenderSettings.FogColor = Look.Fog;
         RenderSettings.FogStartDistance = Look.FogStart;
@@ -58,10 +82,14 @@ public sealed class DistrictStage : Component
             sun.Color = Look.Sun;
             sun.Intensity = Look.SunIntensity;
             sun.AmbientColor = Look.Ambient;
-            sun.Transform.EulerAngles = new System.Numerics.Vector3(Look.SunPitch, Look.SunYaw, 0);
+            sun.Transform.EulerAngles = new System.Numerics.Vector3(Look.SunAngles.X, Look.SunAngles.Y, 0);
         }
         foreach (var camera in cameras)
-            if (camera != null) camera.BackgroundColor = Look.Sky;
+        {
+            if (camera == null) continue;
+            camera.BackgroundColor = Look.Fog;
+            camera.FarClip = Look.ViewDistance;
+        }
     }
 
     protected override void OnDisable()

@@ -1,16 +1,17 @@
+using Content.Ads;
 using System.Numerics;
 using Content.Audio;
 using Content.Gameplay.Audio;
-using Content.Gameplay.City;
 using Content.Gameplay.Effects;
 using Content.Gameplay.Hud;
-using Content.Gameplay.Minimap;
 using Content.Gameplay.Scenery;
-using Content.Gameplay.Traffic;
 using Content.Gameplay.Vehicles;
+using Content.Gameplay.Geometry;
 using Content.Services;
 using Engine;
 using Platform.CameraRig;
+using Platform.Minimap;
+using Platform.Traffic;
 using Platform.Vehicles;
 
 namespace Content.Gameplay;
@@ -24,12 +25,14 @@ namespace Content.Gameplay;
 public static class LevelRunScene
 {
     public const int MinimapTextureSize = 512;
-    public const float MinimapHeight = 150f;
-    public const float MinimapHalfSize = 95f;
+    public const float MinimapHeight = 160f;
+    public const float MinimapViewRadius = 90f;
 
     public static void Build(Scene scene)
     {
         ServiceBootstrap.AddAnalyticsManager();
+        // No top banner while the chase runs.
+        AdPlacements.ForChase();
 
         var sunObj = new SceneObject("Sun");
         var sun = sunObj.AddComponent<DirectionalLight>();
@@ -56,16 +59,23 @@ public static class LevelRunScene
         look.AddComponent<robcam>();
         run.lookatcamera = look;
 
-        var minimapTexture = Texture.CreateRenderTarget(MinimapTextureSize, MinimapTextureSize, "minimap");
-        run.MinimapCamera = MinimapCamera(minimapTexture);
-        var route = new SceneObject("Minimap Route", active: false);
-        route.AddComponent<MinimapRouteLine>();
-        run.minimaproute = route;
+        var minimapObj = new SceneObject("Minimap Camera");
+        var minimap = minimapObj.AddComponent<MinimapCamera>(m =>
+        {
+            m.Height = MinimapHeight;
+            m.ViewRadius = MinimapViewRadius;
+            m.TextureSize = MinimapTextureSize;
+        });
+        var minimapTexture = minimap.Texture;
+        run.MinimapCamera = minimapObj;
+        var routeObj = new SceneObject("Minimap Route", active: false);
+        var route = routeObj.AddComponent<MinimapRoute>();
+        run.minimaproute = routeObj;
         run.Startp = new SceneObject("Start Point Marker");
         run.EndP = new SceneObject("End Point Marker");
-        var spawner = new SceneObject("Trafic Spanner", active: false);
-        spawner.AddComponent<TrafficSpawner>();
-        run.TraficSpanner = spawner;
+        var spawnerObj = new SceneObject("Trafic Spanner", active: false);
+        var spawner = spawnerObj.AddComponent<TrafficSpawner>();
+        run.TraficSpanner = spawnerObj;
 
         var hud = GameplayHud.Build(run, minimapTexture, click);
         run.timetext = hud.Timer;
@@ -100,7 +110,7 @@ public static class LevelRunScene
         for (int i = 0; i < count; i++)
         {
             var design = LevelDesigns.All[i];
-            var (level, stage, intro, end) = Level(design, sun, hud.DamageBar);
+            var (level, stage, intro, end) = Level(design, sun, hud.DamageBar, spawner, route);
             run.LevelList[i] = level;
             run.cutscene[i] = intro.Root;
             run.endscene[i] = end.Root;
@@ -119,38 +129,28 @@ public static class LevelRunScene
         run.Particleprefabs = CrashEffect.Template();
     }
 
-    private static (SceneObject Level, DistrictStage Stage, (SceneObject Root, Camera Camera) Intro, EndParts End) Level(LevelDesign design, DirectionalLight sun, Engine.UI.Image damageBar)
+    private static (SceneObject Level, DistrictStage Stage, (SceneObject Root, Camera Camera) Intro, EndParts End) Level(
+        LevelDesign design, DirectionalLight sun, Engine.UI.Image damageBar, TrafficSpawner traffic, MinimapRoute route)
     {
         var layout = DistrictLayouts.For(design.Index);
         var level = new SceneObject($"Level {design.Index + 1} {design.Name}", active: false);
         level.AddComponent<LevelScoreAndTime>(l => { l.Levelscore = design.Score; l.leveltime = design.TimeSeconds; });
-        var stage = level.AddComponent<DistrictStage>(d => { d.level = design.Index; d.sun = sun; d.trafficCars = design.TrafficCars; });
 
         var start = new SceneObject("Player Start", level.Transform);
         var p = layout.PlayerStart;
         start.Transform.SetPositionAndRotation(p.Position + new Vector3(0, 0.05f, 0), StageObjects.Yaw(p.Yaw));
-        RobberCarBuilder.Build(level.Transform, layout.RobberStart, design, damageBar);
+        var robbers = RobberCarBuilder.Build(level.Transform, layout.Graph, layout.RobberStart, design, damageBar);
+        var stage = level.AddComponent<DistrictStage>(d =>
+        {
+            d.level = design.Index;
+            d.sun = sun;
+            d.trafficCars = design.TrafficCars;
+            d.traffic = traffic;
+            d.route = route;
+            d.robbers = robbers;
+        });
         var intro = IntroScenery.Build(level.Transform, layout.RobberStart, design.City.Seed);
         var end = EndScenery.Build(level.Transform, layout, design.City.Seed);
         return (level, stage, intro, end);
-    }
-
-    /// <summary>The minimap's camera rig: the level run moves the rig onto the car; its camera looks straight down from high above.</summary>
-    private static SceneObject MinimapCamera(Texture target)
-    {
-        var rig = new SceneObject("Minimap Camera");
-        var cam = new SceneObject("Minimap View", rig.Transform);
-        cam.AddComponent<Camera>(c =>
-        {
-            c.Projection = CameraProjection.Orthographic;
-            c.OrthographicSize = MinimapHalfSize;
-            c.TargetTexture = target;
-            c.CullingMask = MinimapLayers.MapMask;
-            c.BackgroundColor = MinimapMapBuilder.Background;
-            c.FarClip = MinimapHeight + 50f;
-            c.NearClip = 1f;
-        });
-        cam.AddComponent<MinimapFollow>(f => f.height = MinimapHeight);
-        return rig;
     }
 }

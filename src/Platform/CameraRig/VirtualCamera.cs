@@ -13,7 +13,7 @@ namespace Platform.CameraRig;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private Transform? _follow, _lookAt;
+    private Transform? _follow;
     private Vector3 _offset;
     private bool _hasOffset, _offsetGiven;
     private Vector3 _position;

@@ -22,6 +22,10 @@ public sealed class ArcadeCar : Component
     private float _spring, _damper;
     private float _upsideDownFor;
     private readonly Vector3[] _mounts = new Vector3[4];
+    private static int _stagger;
+    private int _groundAge = _stagger++;
+    private bool _planeHit;
+    private Vector3 _planePoint, _planeNormal = Vector3.UnitY;
     private readonly Vector3[] _pointVelocities = new Vector3[4];
 
     /// <summary>Handling and build of the car. Setting it rebuilds the body, springs and collider.</summary>
@@ -33,6 +37,7 @@ public sealed class ArcadeCar : Component
             var clean = (value ?? ArcadeCarSettings.Default).Sanitized(out var problem);
             if (problem != null) Log.Warning($"Car '{Name}': setting {problem} refused, using the default");
             _settings = clean;
+            Layout();
             if (_body != null) Apply();
         }
     }
@@ -41,7 +46,15 @@ public sealed class ArcadeCar : Component
     public CarControls Controls { get; set; }
 
     public Rigidbody Body => _body ?? throw new InvalidOperationException($"Car '{Name}' is not awake yet");
-    public IReadOnlyList<CarWheel> Wheels => _wheels;
+    /// <summary>Front left, front right, rear left, rear right (laid out from the settings, before Awake too).</summary>
+    public IReadOnlyList<CarWheel> Wheels
+    {
+        get
+        {
+            if (_wheels[0] == null) Layout();
+            return _wheels;
+        }
+    }
     /// <summary>Speed along the car's nose, m/s; negative when reversing.</summary>
     public float ForwardSpeed => _body == null ? 0 : Vector3.Dot(_body.Velocity, Transform.Forward);
     /// <summary>Ground speed, m/s, whichever way the car moves.</summary>
@@ -94,6 +107,13 @@ public sealed class ArcadeCar : Component
             _box.Friction = 0.25f;
             _box.Bounciness = 0.05f;
         }
+        Layout();
+    }
+
+    /// <summary>Springs and wheel positions from the settings.</summary>
+    private void Layout()
+    {
+        var s = _settings;
         float corner = s.Mass / 4;
         float omega = MathF.Tau * s.SuspensionFrequency;
         _spring = corner * omega * omega;
@@ -119,6 +139,7 @@ public sealed class ArcadeCar : Component
         _steer = 0;
         foreach (var w in _wheels) { w.Compression = 0; w.IsGrounded = false; }
         _upsideDownFor = 0;
+        _planeHit = false;
     }
 
     /// <summary>Back on its wheels where it lies, facing the way it pointed, lifted a little.</summary>
@@ -161,6 +182,22 @@ public sealed class ArcadeCar : Component
         float rayLength = s.SuspensionTravel + s.WheelRadius;
         float maxLoad = corner * Gravity * 3f;
 
+        if (s.SingleGroundRay && (_groundAge++ % Math.Max(1, s.GroundRayInterval) == 0 || !_planeHit))
+        {
+            // One ray under the middle; the wheels stand on the plane it finds, which is kept for
+            // a few steps (the road changes slowly under a car; a query costs).
+            var centre = t.TransformPoint(new Vector3(0, _wheels[0].LocalMount.Y, 0));
+            _planeHit = Physics.Raycast(centre, -up, rayLength + 0.6f, out var mid, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
+            if (_planeHit)
+            {
+                _planePoint = mid.Point;
+                _planeNormal = mid.Normal;
+            }
+        }
+        bool planeHit = _planeHit;
+        var planePoint = _planePoint;
+        var planeNormal = _planeNormal;
+
         // Read every tyre before pushing: an impulse changes the body's velocity at once, and the
         // wheels read after it would see another car than the ones before.
         for (int i = 0; i < 4; i++)
@@ -169,7 +206,7 @@ public sealed class ArcadeCar : Component
             var mount = t.TransformPoint(w.LocalMount);
             _mounts[i] = mount;
             w.SteerAngle = w.IsFront ? _steer : 0;
-            if (!Physics.Raycast(mount, -up, rayLength, out var hit, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore))
+            if (!GroundUnder(s.SingleGroundRay, planeHit, planePoint, planeNormal, mount, up, rayLength, out var hit))
             {
                 w.IsGrounded = false;
                 w.Compression = 0;
@@ -264,6 +301,26 @@ public sealed class ArcadeCar : Component
         else AirSteer(body, c, up);
 
         WatchFlip(dt, up);
+    }
+
+    private readonly record struct GroundHit(Vector3 Point, Vector3 Normal, float Distance);
+
+    private static bool GroundUnder(bool single, bool planeHit, Vector3 planePoint, Vector3 planeNormal, Vector3 mount, Vector3 up, float rayLength, out GroundHit hit)
+    {
+        hit = default;
+        if (!single)
+        {
+            if (!Physics.Raycast(mount, -up, rayLength, out var r, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore)) return false;
+            hit = new GroundHit(r.Point, r.Normal, r.Distance);
+            return true;
+        }
+        if (!planeHit) return false;
+        float facing = Vector3.Dot(-up, planeNormal);
+        if (facing > -1e-3f) return false;
+        float distance = Vector3.Dot(planePoint - mount, planeNormal) / facing;
+        if (distance < 0 || distance > rayLength) return false;
+        hit = new GroundHit(mount - up * distance, planeNormal, distance);
+        return true;
     }
 
     private void Pedals(CarControls c, float forwardSpeed, out float drive, out float brake)

@@ -56,6 +56,13 @@ public sealed record ArcadeCarSettings
     public float RollResistance { get; init; } = 0.7f;
     /// <summary>True: all four wheels drive; false: rear-wheel drive.</summary>
     public bool AllWheelDrive { get; init; }
+    /// <summary>
+    /// Feel the ground with one ray under the middle instead of one per wheel (the wheels stand on
+    /// the plane it finds): a quarter of the cost, for cars that need not feel every kerb (traffic).
+    /// </summary>
+    public bool SingleGroundRay { get; init; }
+    /// <summary>With <see cref="SingleGroundRay"/>: cast it every this many physics steps, keeping the plane between.</summary>
+    public int GroundRayInterval { get; init; } = 1;
     /// <summary>Seconds lying on its side or roof before the car puts itself back on its wheels (0: never).</summary>
     public float FlipRecoverySeconds { get; init; } = 2.5f;
 
@@ -108,6 +115,7 @@ public sealed record ArcadeCarSettings
             CenterOfMassHeight = Pos(CenterOfMassHeight, d.CenterOfMassHeight, nameof(CenterOfMassHeight)),
             RollResistance = Share(RollResistance, d.RollResistance, nameof(RollResistance)),
             FlipRecoverySeconds = float.IsFinite(FlipRecoverySeconds) && FlipRecoverySeconds >= 0 ? FlipRecoverySeconds : d.FlipRecoverySeconds,
+            GroundRayInterval = Math.Clamp(GroundRayInterval, 1, 10),
         };
         problem = p;
         return s;

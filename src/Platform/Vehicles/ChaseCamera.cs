@@ -19,9 +19,12 @@ public sealed class ChaseCamera : Component
     private Vector3 _pivot;
     private bool _placed;
     private Camera? _camera;
+    private float _searchedAt = -1;
 
     /// <summary>What the camera follows: the car's picture (smoothed) or the car itself.</summary>
     public Transform? Target { get; set; }
+    /// <summary>Without a <see cref="Target"/>, the camera follows the active object with this tag (its "Model" child when it has one).</summary>
+    public string? FindTag { get; set; } = "Player";
     /// <summary>Gives speed and heading (optional; found on the target when not set).</summary>
     public ArcadeCar? Car { get; set; }
 
@@ -65,6 +68,18 @@ public sealed class ChaseCamera : Component
     private void Place(float dt)
     {
         var target = Target;
+        if ((target == null || !target.SceneObject.IsAlive()) && FindTag != null && (_searchedAt < 0 || Time.RealTimeSinceStartup - _searchedAt > 0.5f))
+        {
+            // The chase camera finds the player's car by itself, as the package's does.
+            _searchedAt = Time.RealTimeSinceStartup;
+            var found = SceneObject.FindWithTag(FindTag);
+            if (found != null)
+            {
+                Target = target = found.Transform.Find("Model") ?? found.Transform;
+                Car = found.GetComponent<ArcadeCar>();
+                _placed = false;
+            }
+        }
         if (target == null || !target.SceneObject.IsAlive()) return;
         Car ??= target.SceneObject.GetComponentInParent<ArcadeCar>();
 

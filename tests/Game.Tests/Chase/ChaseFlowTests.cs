@@ -94,14 +94,16 @@ public sealed class ChaseFlowTests
         Assert.False(levels.levelSelection!.ActiveSelf);
         run.WaitForScene("Gameplay");
 
-        var summary = ChaseRun.The<GameplaySummary>();
-        Assert.Equal("Level 3 · " + LevelCatalog.All[2].Name, summary.levelTitle!.Value);
-        Assert.Equal(VehicleCatalog.All[1].Name, summary.vehicleTitle!.Value);
-        Assert.True(summary.vehicles[1]!.ActiveSelf);
-        Assert.False(summary.vehicles[0]!.ActiveSelf);
+        var play = ChaseRun.The<GamePlay>();
+        Assert.Same(play.LevelList[2], play.currentlevel);
+        Assert.True(play.currentlevel!.ActiveSelf);
+        Assert.NotNull(play.currentvehicle);
 
-        run.Click(run.Button("Home"));
-        Assert.Equal("MainMenu", summary.loadingpannel!.GetComponent<Loading>()!.NextScene);
+        // Home from the pause panel goes back to the menu through the loading panel.
+        play.Pausegame();
+        run.Host.Step();
+        play.Home();
+        Assert.Equal("MainMenu", play.loadingpannel!.GetComponent<Loading>()!.NextScene);
         run.WaitForScene("MainMenu");
         Assert.Equal(2, run.Events.Count(e => e == "MainMenu"));
     }

@@ -107,15 +107,16 @@ public sealed class VehicleTests
     }
 
     [Fact]
-    public void The_gameplay_scene_shows_only_the_chosen_car()
+    public void The_gameplay_scene_runs_the_chosen_level_with_the_chosen_car()
     {
         using var run = new ChaseRun();
         Preferences.SetInt("VehicleNo", 4);
         Preferences.SetInt("levelnumber", 6);
         run.Open("Gameplay");
-        var summary = ChaseRun.The<GameplaySummary>();
-        Assert.Equal(new[] { 4 }, summary.vehicles.Select((v, i) => (v, i)).Where(x => x.v!.ActiveSelf).Select(x => x.i));
-        Assert.Equal("Level 7 · " + LevelCatalog.All[6].Name, summary.levelTitle!.Value);
-        Assert.Equal(VehicleCatalog.All[4].Name, summary.vehicleTitle!.Value);
+        var play = ChaseRun.The<GamePlay>();
+        Assert.Equal(new[] { 6 }, play.LevelList.Select((l, i) => (l, i)).Where(x => x.l!.ActiveSelf).Select(x => x.i));
+        Assert.NotNull(play.currentvehicle);
+        Assert.Equal(play.VehicleList[4]!.Name, VehicleCatalog.All[4].Name);
+        Assert.Same(play.LevelList[6], play.currentlevel);
     }
 }

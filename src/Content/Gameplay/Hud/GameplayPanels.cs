@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Ads;
 using Content.Style;
 using Engine;
 using Engine.UI;
@@ -69,6 +70,13 @@ public static class GameplayPanels
         var completeHome = Widgets.Button(card.Transform, "Home", ButtonKind.Secondary, run.Home, click, IconKind.Home, ButtonSize);
         Widgets.BottomRow(ButtonSize, 50, next, again, completeHome);
         Widgets.OnEnter(complete, next, again, completeHome);
+
+        // Ads only where the chase has stopped: interstitial and banners on the end panels, the
+        // rectangle banner on the pause panel, and the reward mini-game offered after a win.
+        AdPlacements.PausePanel(pause);
+        AdPlacements.LevelFailedPanel(fail);
+        var spin = AdPlacements.LevelCompletePanel(complete, complete.Transform, click);
+        spin.RectTransform.Place(new Vector2(1, 0), spin.RectTransform.SizeDelta, new Vector2(-Sizes.Margin, Sizes.Margin), new Vector2(1, 0));
 
         var loading = LoadingPanel.Build(canvas, nextScene, "Back to the map of the city.").SceneObject;
         return new PanelParts

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Content.City;
-using Content.Gameplay.City;
+using Content.Gameplay.Geometry;
 using Engine;
 
 namespace Content.Gameplay.Scenery;

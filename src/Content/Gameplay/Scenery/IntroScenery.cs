@@ -1,6 +1,6 @@
 using System.Numerics;
 using Content.City;
-using Content.Gameplay.City;
+using Content.Gameplay.Geometry;
 using Engine;
 using Platform.CameraRig;
 
@@ -18,7 +18,9 @@ public static class IntroScenery
         var root = new SceneObject("Cut Scene", parent, active: false);
         var rng = new Random(seed);
         var forward = robbers.Forward;
-        var right = Platform.Roads.Polyline.RightOf(forward);
+        // The camera swings round one side of the car; the bank's alarm stands on the far side.
+        float side = rng.Next(2) == 0 ? -1f : 1f;
+        var right = Platform.Roads.Polyline.RightOf(forward) * -side;
         var kerb = robbers.Position + right * 6.5f;
 
         // The alarm: a post with a red and a blue lamp that flash in turn, and cash on the pavement.
@@ -37,8 +39,7 @@ public static class IntroScenery
         var blue = Lamp(root.Transform, "Alarm Blue", kerb + new Vector3(0, 3.35f, -0.2f), new Color(0.15f, 0.35f, 1f));
         root.AddComponent<LightBarFlasher>(f => { f.redLamps = new[] { red }; f.blueLamps = new[] { blue }; f.period = 0.6f; });
 
-        // The camera: on one side of the car, swinging across in front of it.
-        float side = rng.Next(2) == 0 ? -1f : 1f;
+        // The camera: on the near side of the car, swinging across in front of it.
         float radius = 11f + rng.NextSingle() * 5f;
         float height = 3f + rng.NextSingle() * 4f;
         var cameraObj = new SceneObject("Intro Camera", root.Transform) { Tag = Camera.MainCameraTag };

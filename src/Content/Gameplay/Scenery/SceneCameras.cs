@@ -1,20 +1,23 @@
-using Content.Gameplay.Minimap;
 using Engine;
+using Platform.Minimap;
 
 namespace Content.Gameplay.Scenery;
 
 /// <summary>The screen cameras of the chase: all draw the world but not the minimap's layer.</summary>
 public static class SceneCameras
 {
-    public static Camera Add(SceneObject obj, float fieldOfView = 60f, float depth = 0f) =>
-        obj.AddComponent<Camera>(c =>
+    public static Camera Add(SceneObject obj, float fieldOfView = 60f, float depth = 0f)
+    {
+        var camera = obj.AddComponent<Camera>(c =>
         {
             c.FieldOfView = fieldOfView;
             c.FarClip = 700f;
             c.NearClip = 0.3f;
             c.Depth = depth;
-            c.CullingMask = MinimapLayers.WorldMask;
         });
+        MinimapLayers.HideFrom(camera);
+        return camera;
+    }
 }
 
 /// <summary>

@@ -1,6 +1,6 @@
-using Content.Gameplay.Minimap;
 using Content.Vehicles;
 using Engine;
+using Platform.Minimap;
 using Platform.Vehicles;
 
 namespace Content.Gameplay.Vehicles;
@@ -36,7 +36,7 @@ public static class PoliceVehicles
         var root = model.Root;
         root.Tag = ChaseTags.Player;
         root.AddComponent<Rigidbody>();
-        var car = root.AddComponent<ArcadeCar>(c => c.Settings = CarHandling.From(entry.Spec, entry.Name));
+        var car = root.AddComponent<ArcadeCar>(c => c.Settings = entry.Spec.ToArcadeSettings(entry.Name));
         root.AddComponent<CarWheelVisuals>(w => w.Wheels = model.Wheels.Select(x => (Transform?)x.Transform).ToArray());
         root.AddComponent<PlayerCarInput>();
         root.AddComponent<AudioSource>(a => { a.Clip = EngineSound.Clip; a.Loop = true; a.Volume = 0.5f; });
@@ -44,7 +44,7 @@ public static class PoliceVehicles
         var rain = ParticlePresets.CreateRain(root.Transform);
         rain.SceneObject.SetActive(false);
         root.AddComponent<Detection>(d => d.rainparticle = rain.SceneObject);
-        MinimapIcons.Arrow(root.Transform, PlayerIcon);
+        root.AddComponent<MinimapIcon>(i => { i.Shape = MinimapIconShape.Arrow; i.Color = PlayerIcon; i.Size = 16f; i.DrawHeight = 121f; });
         return root;
     }
 }

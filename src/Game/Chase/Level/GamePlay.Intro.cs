@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Platform.Minimap;
 
 public sealed partial class GamePlay
 {
@@ -43,7 +44,7 @@ public sealed partial class GamePlay
             EndP.Transform.Position = robbers.Transform.Position;
             EndP.Transform.SetParent(robbers.Transform);
         }
-        var route = minimaproute?.GetComponent<IMinimapRoute>();
+        var route = minimaproute?.GetComponent<MinimapRoute>();
         if (route != null)
         {
             route.StartPoint = Startp?.Transform;

@@ -184,6 +184,11 @@ public sealed class RemoteConfigService : IEngineSystem, IDisposable
         {
             throw Fail(FetchFailureReason.Error, $"{Host} cannot be reached ({e.Message})");
         }
+        catch (IOException e)
+        {
+            // The connection ended inside the body (HttpIOException): a failed fetch like any other.
+            throw Fail(FetchFailureReason.Error, $"the answer from {Host} was cut short ({e.Message})");
+        }
         catch (ObjectDisposedException)
         {
             throw Fail(FetchFailureReason.Error, "the service has shut down", log: false);

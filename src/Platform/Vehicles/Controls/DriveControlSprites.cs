@@ -35,9 +35,10 @@ public static class DriveControlSprites
         var c = new PixelCanvas(w, h);
         var centre = new Vector2(w / 2f, h / 2f);
         c.Fill(p => Sdf.RoundedBox(p, centre, new Vector2(56, 80), 18), new Color(1, 1, 1, 0.92f));
-        for (int i = -2; i <= 2; i++)
+        // Grooves in the upper part; the lower part carries the label.
+        for (int i = -3; i <= 0; i++)
         {
-            float y = centre.Y + i * 26;
+            float y = centre.Y + i * 22;
             c.Fill(p => Sdf.RoundedBox(p, new Vector2(centre.X, y), new Vector2(38, 4), 3), new Color(0.55f, 0.58f, 0.62f, 1));
         }
         return new Sprite(c.ToTexture("pedal"));

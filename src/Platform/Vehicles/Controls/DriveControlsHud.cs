@@ -60,7 +60,7 @@ public sealed class DriveControlsHud : Component
         PedalButton(pedals.Transform, "Brake", DriveButton.Brake, "BRAKE", new Vector2(0, 0), UiTheme.SirenRed);
         PedalButton(pedals.Transform, "Gas", DriveButton.Gas, "GAS", new Vector2(1, 0), UiTheme.Green);
         var hand = UiBuilder.Rect(root.Transform, "Handbrake");
-        hand.Place(new Vector2(1, 0), new Vector2(200, 110), new Vector2(-margin - 135, margin + 320), new Vector2(1, 0));
+        hand.Place(new Vector2(1, 0), new Vector2(200, 110), new Vector2(-margin - 135, margin + 330), new Vector2(1, 0));
         var handImage = hand.SceneObject.AddComponent<Image>(i =>
         {
             i.Sprite = SpriteFactory.RoundedRect(UiTheme.CornerRadius);
@@ -104,8 +104,8 @@ public sealed class DriveControlsHud : Component
             i.Color = color.WithAlpha(0.9f);
         });
         rt.SceneObject.AddComponent<HoldButton>(b => { b.Button = button; b.Graphic = image; });
-        var text = UiBuilder.Text(rt.Transform, label, UiTheme.CaptionSize, TextAnchor.LowerCenter, UiTheme.OffWhite, "Label");
-        text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(0, -52), new Vector2(0.5f, 0));
+        var text = UiBuilder.Text(rt.Transform, label, UiTheme.CaptionSize, TextAnchor.MiddleCenter, UiTheme.OffWhite, "Label");
+        text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 44), new Vector2(0, 14), new Vector2(0.5f, 0));
         text.Effect = TextEffect.Shadow;
     }
 }

@@ -154,12 +154,16 @@ public sealed class FirebaseRemoteAdapter : IRemoteConfigLoader
     /// <summary>
     /// Reads a number written with a comma or a point as decimal separator: commas become points,
     /// then invariant parsing with sign, parentheses, thousands, exponent and currency allowed.
-    /// So "1,5" is 1.5 and "1,234.5" does not parse.
+    /// So "1,5" is 1.5 and "1,234.5" does not parse. Only finite numbers count: every value of
+    /// this kind is a time or a delay, which "NaN", "Infinity" or an overflow like "1e309" would
+    /// turn into a check on every frame or one that never comes.
     /// </summary>
     public static bool InvariantParseDouble(string text, out double result)
     {
         var s = (text ?? "").Replace(",", ".").Trim();
-        return double.TryParse(s, NumberStyles.Any, CultureInfo.InvariantCulture, out result);
+        if (double.TryParse(s, NumberStyles.Any, CultureInfo.InvariantCulture, out result) && double.IsFinite(result)) return true;
+        result = 0;
+        return false;
     }
 
     /// <summary>Logs <paramref name="text"/> as an error on the main thread (safe from worker threads).</summary>

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform.Minimap;
+
+/// <summary>
+/// A camera looking straight down on its target into a texture: the minimap. It follows
+/// <see cref="Target"/> (or, without one, the object it is a child of), heading up when
+/// <see cref="RotateWithTarget"/> is on. Show <see cref="Texture"/> with a UI raw image
+/// (<see cref="MinimapDisplay"/>).
+/// </summary>
+public sealed class MinimapCamera : Component
+{
+    private Camera? _camera;
+
+    public Transform? Target { get; set; }
+    /// <summary>Metres above the target.</summary>
+    public float Height { get; set; } = 160f;
+    /// <summary>Half the shown area's height in metres.</summary>
+    public float ViewRadius { get; set; } = 70f;
+    public bool RotateWithTarget { get; set; } = true;
+    public int TextureSize { get; set; } = 384;
+    /// <summary>Draw the map every this many frames (the texture keeps the last picture between): the map need not move at the full frame rate.</summary>
+    public int RefreshEvery { get; set; } = 2;
+    public Color Background { get; set; } = Color.FromHex("#14285A");
+
+    private Texture? _texture;
+
+    /// <summary>The picture the camera draws into; made on first use, so a scene can hand it to the display while it builds.</summary>
+    public Texture Texture => _texture ??= Texture.CreateRenderTarget(Math.Clamp(TextureSize, 64, 2048), Math.Clamp(TextureSize, 64, 2048), "minimap");
+    public Camera? Camera => _camera;
+
+    protected override void Awake()
+    {
+        _camera = GetComponent<Camera>() ?? SceneObject.AddComponent<Camera>();
+        _camera.Projection = CameraProjection.Orthographic;
+        _camera.TargetTexture = Texture;
+        _camera.BackgroundColor = Background;
+        _camera.NearClip = 1f;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (_camera == null) return;
+        _camera.OrthographicSize = MathF.Max(5f, ViewRadius);
+        _camera.FarClip = Height + 50f;
+        // Corners of the square view are ViewRadius·√2 away.
+        _camera.CullingDistance = Height + ViewRadius * 1.5f + 60f;
+    }
+
+    protected override void LateUpdate()
+    {
+        Apply();
+        if (_camera != null) _camera.Enabled = RefreshEvery <= 1 || Time.FrameCount % RefreshEvery == 0;
+        var target = Target ?? Transform.Parent;
+        if (target == null || !target.SceneObject.IsAlive()) return;
+        var p = target.Position;
+        var up = Vector3.UnitZ;
+        if (RotateWithTarget)
+        {
+            var f = target.Forward;
+            f.Y = 0;
+            if (f.LengthSquared() > 1e-6f) up = Vector3.Normalize(f);
+        }
+        Transform.SetPositionAndRotation(new Vector3(p.X, p.Y + Height, p.Z), EulerMath.LookRotation(-Vector3.UnitY, up));
+    }
+}

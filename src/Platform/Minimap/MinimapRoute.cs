@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine;
+using Platform.Roads;
+
+namespace Platform.Minimap;
+
+/// <summary>
+/// The route on the minimap: the shortest way along the roads from <see cref="StartPoint"/> to
+/// <see cref="Destination"/>, replanned as both move (see <see cref="RouteTracker"/>) and drawn as
+/// a bright ribbon that only minimap cameras see. Give it the city's <see cref="Graph"/>.
+/// </summary>
+public sealed class MinimapRoute : Component
+{
+    private RouteTracker? _tracker;
+    private RoadGraph? _graph;
+    private Transform? _start, _destination;
+    private Mesh? _mesh;
+    private SceneObject? _line;
+    private int _drawnVersion = -1;
+    private readonly List<Vector3> _points = new();
+
+    public RoadGraph? Graph
+    {
+        get => _graph;
+        set
+        {
+            if (ReferenceEquals(_graph, value)) return;
+            _graph = value;
+            _tracker = value == null ? null : new RouteTracker(value, Settings);
+            _drawnVersion = -1;
+            Hand();
+        }
+    }
+
+    public Transform? StartPoint
+    {
+        get => _start;
+        set { _start = value; _tracker?.SetStart(value); }
+    }
+
+    public Transform? Destination
+    {
+        get => _destination;
+        set { _destination = value; _tracker?.SetDestination(value); }
+    }
+
+    public RouteTrackerSettings Settings { get; set; } = RouteTrackerSettings.Default;
+    public Color LineColor { get; set; } = Color.FromHex("#FFC107");
+    /// <summary>Ribbon width in metres on the map.</summary>
+    public float LineWidth { get; set; } = 5f;
+    /// <summary>World height of the ribbon: above every roof, below the minimap camera.</summary>
+    public float DrawHeight { get; set; } = 110f;
+
+    public bool HasRoute => _tracker?.HasRoute ?? false;
+    /// <summary>Road length of the route in metres (0 with none).</summary>
+    public float Length => _tracker?.Length ?? 0;
+    /// <summary>The drawn line: the start, the road route, the destination.</summary>
+    public IReadOnlyList<Vector3> Points => _points;
+    public RouteTracker? Tracker => _tracker;
+
+    private void Hand()
+    {
+        if (_tracker == null) return;
+        _tracker.SetStart(_start);
+        _tracker.SetDestination(_destination);
+    }
+
+    protected override void Awake()
+    {
+        _mesh = new Mesh("minimap route");
+        _line = new SceneObject("Route Line", Transform) { Layer = MinimapLayers.Minimap };
+        var material = Material.CreateUnlit(LineColor, "minimap route");
+        material.DoubleSided = true;
+        material.ReceivesFog = false;
+        _line.AddComponent<MeshRenderer>(r => { r.Mesh = _mesh; r.SharedMaterial = material; });
+    }
+
+    protected override void OnEnable() => _line?.SetActive(true);
+    protected override void OnDisable() { if (_line.IsAlive()) _line!.SetActive(false); }
+
+    protected override void LateUpdate()
+    {
+        if (_tracker == null || _line == null || _mesh == null) return;
+        // The ribbon lives in world coordinates whatever this object's pose.
+        _line.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        _tracker.Update(Time.DeltaTime);
+        if (_tracker.Version == _drawnVersion) return;
+        _drawnVersion = _tracker.Version;
+        _points.Clear();
+        if (_tracker.HasRoute)
+        {
+            if (_start != null) _points.Add(_start.Position);
+            _points.AddRange(_tracker.Points);
+            if (_destination != null) _points.Add(_destination.Position);
+        }
+        RouteLineMesh.Build(_mesh, _points, LineWidth, DrawHeight);
+    }
+
+    /// <summary>Replans and redraws now (after a teleport).</summary>
+    public void Refresh()
+    {
+        _tracker?.Recompute();
+        _drawnVersion = -1;
+    }
+}

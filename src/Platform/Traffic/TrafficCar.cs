@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine;
+using Platform.Roads;
+using Platform.Vehicles;
+
+namespace Platform.Traffic;
+
+/// <summary>
+/// An ambient traffic car: follows the lanes with a <see cref="LaneFollower"/> (random turns,
+/// signals, distance to the car ahead) and drives its <see cref="ArcadeCar"/> there. A hard knock
+/// — another car ramming it, or it hitting something solid fast — wrecks it: it stops following
+/// its lane and is left a plain dynamic body that rolls to a stop.
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    private LaneFollower? _follower;
+    private ArcadeCar? _car;
+    private float _stuckFor;
+
+    /// <summary>Relative speed (m/s) of a contact with another car that wrecks this one.</summary>
+    public float WreckSpeed { get; set; } = 3f;
+    /// <summary>Relative speed of a contact with anything else (a wall, a lamp post) that wrecks it.</summary>
+    public float CrashSpeed { get; set; } = 7f;
+
+    public int Id { get; internal set; }
+    public TrafficSpawner? Spawner { get; internal set; }
+    public LaneFollower? Follower => _follower;
+    public ArcadeCar? Car => _car;
+    public bool IsWrecked { get; private set; }
+    /// <summary>Name of what it crashed into (for the log and tests).</summary>
+    public string? WreckedBy { get; private set; }
+    /// <summary>Seconds it has been held up without moving although it wants to drive.</summary>
+    public float StuckSeconds => _stuckFor;
+    /// <summary>Lets a scene adjust the lane follower's command before the car drives it (pulling over for a siren).</summary>
+    public Func<TrafficCar, DriveCommand, DriveCommand>? CommandFilter { get; set; }
+    /// <summary>The last command from the lane follower.</summary>
+    public DriveCommand LastCommand { get; private set; }
+    public event Action<TrafficCar>? Wrecked;
+
+    protected override void Awake() => _car = GetComponent<ArcadeCar>();
+
+    /// <summary>Starts following a lane (called by the spawner once the car stands on it).</summary>
+    public void Begin(RoadGraph graph, LaneRef lane, float distance, int seed, LaneFollowerSettings? settings = null)
+    {
+        _follower = new LaneFollower(graph, new RandomTurnChooser(seed), lane, distance, settings);
+    }
+
+    private int _claimNode = -1, _approachEdge = -1, _approachLane;
+    private float _claimSince = float.PositiveInfinity;
+
+    /// <summary>The junction this car is at or crossing and since when, for the right of way; false when none.</summary>
+    internal bool TryClaim(RoadGraph graph, float now, float claimDistance, out int node, out JunctionGuard.Claim claim)
+    {
+        node = -1;
+        claim = default;
+        if (IsWrecked || _follower == null) { _claimNode = -1; return false; }
+        var lane = graph.GetLane(_follower.CurrentLane);
+        bool inside = _follower.InIntersection;
+        if (inside) node = lane.StartNode;
+        else
+        {
+            _approachEdge = lane.Ref.EdgeId;
+            _approachLane = lane.Ref.Index;
+            float toEnd = lane.Length - _follower.DistanceOnLane;
+            if (toEnd <= claimDistance) node = lane.EndNode;
+        }
+        if (node < 0) { _claimNode = -1; _claimSince = float.PositiveInfinity; return false; }
+        if (node != _claimNode) { _claimNode = node; _claimSince = now; }
+        claim = new JunctionGuard.Claim(Id, _approachEdge, _approachLane, _claimSince, inside);
+        return true;
+    }
+
+    /// <summary>Since when this car claims the junction it drives towards (+infinity for none).</summary>
+    public float ClaimSince => _claimNode >= 0 ? _claimSince : float.PositiveInfinity;
+    internal int ApproachLane => _approachLane;
+
+    internal TrafficBody Body
+    {
+        get
+        {
+            var t = Transform;
+            var f = t.Forward;
+            return new TrafficBody(t.Position, f, _car?.Speed ?? 0, _car?.Settings.BodySize.Z ?? 4.5f);
+        }
+    }
+
+    internal void Drive(in TrafficSurroundings surroundings, float dt)
+    {
+        if (IsWrecked || _follower == null || _car == null) return;
+        var t = Transform;
+        var cmd = _follower.Update(t.Position, t.Forward, _car.ForwardSpeed, surroundings);
+        if (CommandFilter != null) cmd = CommandFilter(this, cmd);
+        LastCommand = cmd;
+        _car.Controls = CarAutopilot.Drive(_car, cmd.TargetPoint, cmd.TargetSpeed);
+        bool wantsToGo = cmd.TargetSpeed > 2f && !surroundings.HasLeader;
+        _stuckFor = wantsToGo && _car.Speed < 0.5f ? _stuckFor + dt : 0;
+    }
+
+    /// <summary>Leaves the car to the physics: no more lane following, no engine.</summary>
+    public void Wreck()
+    {
+        if (IsWrecked) return;
+        IsWrecked = true;
+        if (_car != null)
+        {
+            _car.Controls = CarControls.None;
+            _car.Enabled = false;
+        }
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Friction = 0.7f;
+        Wrecked?.Invoke(this);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (IsWrecked) return;
+        // The knock across the contact: a car scraping along a kerb or the ground is no crash.
+        float speed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
+        bool otherCar = collision.Rigidbody != null && !collision.Rigidbody.IsKinematic;
+        if (speed >= (otherCar ? WreckSpeed : CrashSpeed))
+        {
+            WreckedBy = collision.SceneObject.Name;
+            Wreck();
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine;
+using Platform.Roads;
+using Platform.Vehicles;
+
+namespace Platform.Traffic;
+
+/// <summary>
+/// Keeps ambient traffic round the object it sits on. Make it a child of the player's car and it
+/// follows the car: every <see cref="PlanInterval"/> seconds it asks a
+/// <see cref="TrafficSpawnPlanner"/> which cars went too far (they are removed) and where new
+/// ones go (on lanes 60–200 m away, ahead first), and creates them with <see cref="CarFactory"/>.
+/// Each car gets a <see cref="TrafficCar"/> driver, the tag "TrafficCar" and a rigid body. Cars
+/// keep their distance to each other and to the <see cref="Obstacles"/> (the player, the robbers).
+/// </summary>
+public sealed class TrafficSpawner : Component
+{
+    public const string TrafficCarTag = "TrafficCar";
+
+    private TrafficSpawnPlanner? _planner;
+    private readonly List<TrafficCar> _cars = new();
+    private readonly List<TrafficCarInfo> _infos = new();
+    private readonly List<Transform> _obstacles = new();
+    private TrafficBody[] _bodies = Array.Empty<TrafficBody>();
+    private float _sincePlan = float.PositiveInfinity;
+    private int _nextId = 1;
+    private int _spawned;
+    private readonly JunctionGuard _guard = new();
+    private float _clock;
+
+    public RoadGraph? Graph { get; set; }
+    public ITrafficSignals? Signals { get; set; }
+    private TrafficSpawnSettings _settings = TrafficSpawnSettings.Default;
+
+    /// <summary>How many cars, how near and how far; a change takes effect at the next plan.</summary>
+    public TrafficSpawnSettings Settings
+    {
+        get => _settings;
+        set { _settings = value ?? TrafficSpawnSettings.Default; _planner = null; }
+    }
+    public LaneFollowerSettings DriverSettings { get; set; } = new() { SpeedFactor = 0.85f };
+    /// <summary>Makes one car (model, <see cref="ArcadeCar"/>); the number varies the look. Placed by the spawner.</summary>
+    public Func<int, SceneObject>? CarFactory { get; set; }
+    public float PlanInterval { get; set; } = 0.5f;
+    /// <summary>Seconds a car may stand stuck before it is taken away.</summary>
+    public float StuckLimit { get; set; } = 25f;
+    public int Seed { get; set; } = 1;
+
+    // Stands in for a car that is gone, far from anything it could block.
+    private static readonly TrafficBody Nowhere = new(new Vector3(1e7f, 0, 1e7f), Vector3.UnitZ, 0);
+
+    public IReadOnlyList<TrafficCar> Cars => _cars;
+    /// <summary>Other vehicles traffic keeps its distance to, besides the spawner's parent (the player), which always counts.</summary>
+    public IList<Transform> Obstacles => _obstacles;
+    /// <summary>Cars created since start (for the bench and tests).</summary>
+    public int SpawnedCount => _spawned;
+
+    protected override void OnDestroy()
+    {
+        foreach (var c in _cars)
+            if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
+        _cars.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (Graph == null || CarFactory == null || Graph.Edges.Count == 0) return;
+        _planner ??= new TrafficSpawnPlanner(Graph, Settings, Seed);
+        _cars.RemoveAll(c => !c.IsAlive());
+        _sincePlan += Time.DeltaTime;
+        if (_sincePlan < PlanInterval) return;
+        _sincePlan = 0;
+
+        _infos.Clear();
+        foreach (var c in _cars)
+        {
+            // A car stuck for long is treated as gone: the planner removes it like a far one.
+            var p = c.StuckSeconds > StuckLimit ? Transform.Position + new Vector3(1e6f, 0, 0) : c.Transform.Position;
+            _infos.Add(new TrafficCarInfo(c.Id, p));
+        }
+        var heading = Transform.Forward;
+        var plan = _planner.Plan(Transform.Position, heading, _infos);
+        foreach (int id in plan.Remove)
+        {
+            int i = _cars.FindIndex(c => c.Id == id);
+            if (i < 0) continue;
+            SceneObject.Destroy(_cars[i].SceneObject);
+            _cars.RemoveAt(i);
+        }
+        foreach (var spawn in plan.Spawn) Spawn(spawn);
+    }
+
+    private static TrafficBody BodyOf(Transform o)
+    {
+        if (!o.SceneObject.IsAlive()) return Nowhere;
+        var car = o.SceneObject.GetComponent<ArcadeCar>();
+        return new TrafficBody(o.Position, o.Forward, car?.Speed ?? 0, car?.Settings.BodySize.Z ?? 4.5f);
+    }
+
+    private void Spawn(TrafficSpawn spawn)
+    {
+        SceneObject obj;
+        try { obj = CarFactory!(_nextId); }
+        catch (Exception e)
+        {
+            Log.Error($"Traffic car factory failed: {e.Message}");
+            return;
+        }
+        obj.Tag = TrafficCarTag;
+        var car = obj.GetComponent<ArcadeCar>() ?? obj.AddComponent<ArcadeCar>();
+        var driver = obj.GetComponent<TrafficCar>() ?? obj.AddComponent<TrafficCar>();
+        float yaw = MathF.Atan2(spawn.Heading.X, spawn.Heading.Z);
+        car.PlaceAt(spawn.Position + new Vector3(0, 0.05f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        obj.GetComponent<PoseInterpolator>()?.Snap();
+        // Start at the lane's pace rather than from standstill in moving traffic.
+        var lane = Graph!.GetLane(spawn.Lane);
+        car.Body.Velocity = spawn.Heading * MathF.Min(lane.SpeedLimit * DriverSettings.SpeedFactor, 10f);
+        driver.Id = _nextId;
+        driver.Spawner = this;
+        driver.Begin(Graph, spawn.Lane, spawn.Distance, Seed * 7919 + _nextId, DriverSettings);
+        _nextId++;
+        _spawned++;
+        _cars.Add(driver);
+    }
+
+    protected override void FixedStep()
+    {
+        if (_cars.Count == 0) return;
+        int n = _cars.Count + _obstacles.Count + 1;
+        if (_bodies.Length < n) _bodies = new TrafficBody[n * 2];
+        int k = 0;
+        foreach (var c in _cars) _bodies[k++] = c.IsAlive() ? c.Body : Nowhere;
+        foreach (var o in _obstacles) _bodies[k++] = BodyOf(o);
+        // The parent is whatever the spawner was last made a child of: the player's car.
+        var parent = Transform.Parent;
+        if (parent != null && !_obstacles.Contains(parent)) _bodies[k++] = BodyOf(parent);
+        var span = new ReadOnlySpan<TrafficBody>(_bodies, 0, k);
+        float dt = Time.DeltaTime;
+        _clock += dt;
+        _guard.Inner = Signals;
+        _guard.Clear();
+        foreach (var c in _cars)
+        {
+            if (!c.IsAlive()) continue;
+            float speed = c.Car?.Speed ?? 0;
+            // Claim early enough that the others can still stop comfortably.
+            float claimDistance = 6f + speed * speed / (2 * 3f);
+            if (c.TryClaim(Graph!, _clock, claimDistance, out int node, out var claim)) _guard.Add(node, claim);
+        }
+        for (int i = 0; i < _cars.Count; i++)
+        {
+            var c = _cars[i];
+            if (!c.IsAlive() || c.IsWrecked) continue;
+            _guard.Asking = c.Id;
+            _guard.AskingSince = c.ClaimSince;
+            _guard.AskingLane = c.ApproachLane;
+            var surroundings = TrafficSurroundings.WithSignals(_guard);
+            if (TrafficGap.FindLeader(span[i], span, i, out float gap, out float leaderSpeed))
+                surroundings = surroundings.WithLeader(gap, leaderSpeed);
+            c.Drive(surroundings, dt);
+        }
+    }
+}

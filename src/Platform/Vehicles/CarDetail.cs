@@ -1,0 +1,39 @@
+using Engine;
+
+namespace Platform.Vehicles;
+
+/// <summary>
+/// Draws a far car as one mesh instead of a body and four wheels: beyond <see cref="Distance"/>
+/// from the main camera the <see cref="Near"/> renderers are switched off and the <see cref="Far"/>
+/// one (the body with its wheels baked in) on. Each renderer is a draw call, and a street full of
+/// traffic would otherwise cost five per car.
+/// </summary>
+public sealed class CarDetail : Component
+{
+    private bool _near = true;
+
+    public MeshRenderer[] Near { get; set; } = Array.Empty<MeshRenderer>();
+    public MeshRenderer? Far { get; set; }
+    public float Distance { get; set; } = 45f;
+
+    public bool IsNear => _near;
+
+    protected override void Start() => Apply(true);
+
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Main;
+        if (camera == null || Far == null) return;
+        float d = System.Numerics.Vector3.Distance(camera.Transform.Position, Transform.Position);
+        // A little slack both ways, so a car at the edge does not flicker between the two.
+        if (_near && d > Distance + 3f) Apply(false);
+        else if (!_near && d < Distance - 3f) Apply(true);
+    }
+
+    private void Apply(bool near)
+    {
+        _near = near;
+        foreach (var r in Near) if (r.IsAlive()) r.Enabled = near;
+        if (Far.IsAlive()) Far!.Enabled = !near || Near.Length == 0;
+    }
+}

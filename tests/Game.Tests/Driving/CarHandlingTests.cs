@@ -1,0 +1,166 @@
+using System.Numerics;
+using Engine;
+using Platform.Vehicles;
+
+namespace Game.Tests.Driving;
+
+/// <summary>The arcade car on flat ground with the real physics: top speed, brakes, reverse, steering and drift.</summary>
+public sealed class CarHandlingTests
+{
+    public static TheoryData<string> Cars => new() { "default", "van", "sports" };
+
+    private static ArcadeCarSettings Settings(string name) => name switch
+    {
+        "van" => new ArcadeCarSettings { Mass = 2400, TopSpeed = 20, Acceleration = 4, BrakeDeceleration = 11 },
+        "sports" => new ArcadeCarSettings { Mass = 1000, TopSpeed = 42, Acceleration = 10, Grip = 1.8f },
+        _ => ArcadeCarSettings.Default,
+    };
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Full_gas_reaches_top_speed_and_the_brake_stops_the_car(string name)
+    {
+        var settings = Settings(name);
+        using var w = new DrivingWorld();
+        var car = w.AddCar(new Vector3(0, 0.05f, 0), settings: settings);
+        w.Drive(0.5f);
+        float fastest = 0, seconds = 0;
+        while (seconds < 30 && car.ForwardSpeed < settings.TopSpeed * 0.97f)
+        {
+            w.Drive(0.25f, () => car.Controls = new CarControls(0, 1, 0));
+            seconds += 0.25f;
+            fastest = MathF.Max(fastest, car.ForwardSpeed);
+        }
+        Assert.True(car.ForwardSpeed >= settings.TopSpeed * 0.97f, $"{name}: {car.ForwardSpeed:0.0} m/s after {seconds} s, top {settings.TopSpeed}");
+        w.Drive(3, () => car.Controls = new CarControls(0, 1, 0));
+        Assert.InRange(car.ForwardSpeed, settings.TopSpeed * 0.97f, settings.TopSpeed * 1.03f);
+        // Straight on: full gas on flat ground does not pull the car off its line.
+        Assert.InRange(MathF.Abs(car.Transform.Position.X), 0, 0.5f);
+
+        float v0 = car.ForwardSpeed;
+        var z0 = car.Transform.Position.Z;
+        float stopped = -1;
+        for (float t = 0; t < 10 && stopped < 0; t += 1 / 60f)
+        {
+            w.Drive(1 / 60f, () => car.Controls = new CarControls(0, 0, 1));
+            if (car.ForwardSpeed < 0.5f) stopped = t;
+        }
+        Assert.True(stopped >= 0, $"{name} did not stop");
+        float distance = car.Transform.Position.Z - z0;
+        Assert.InRange(distance, 0, v0 * v0 / (2 * settings.BrakeDeceleration * 0.6f));
+        Assert.True(car.Transform.Up.Y > 0.95f, "the car stays level while braking");
+    }
+
+    [Fact]
+    public void A_stopped_car_stays_put_without_pedals_and_reverses_on_the_brake()
+    {
+        using var w = new DrivingWorld();
+        var car = w.AddCar(new Vector3(0, 0.05f, 0));
+        w.Drive(2);
+        var rest = car.Transform.Position;
+        Assert.True(car.GroundedWheels == 4, "all four wheels on the ground");
+        Assert.True(Vector3.Distance(rest, car.Transform.Position) < 0.05f);
+
+        w.Drive(3, () => car.Controls = new CarControls(0, 0, 1));
+        Assert.True(car.ForwardSpeed < -5f, $"reversing at {car.ForwardSpeed:0.0} m/s");
+        Assert.True(car.ForwardSpeed >= -car.Settings.ReverseSpeed * 1.03f, "reverse speed is capped");
+
+        // Gas while rolling back first brakes, then drives forward.
+        w.Drive(4, () => car.Controls = new CarControls(0, 1, 0));
+        Assert.True(car.ForwardSpeed > 5f);
+    }
+
+    [Fact]
+    public void Steering_narrows_with_speed_and_fast_turns_stay_on_the_wheels()
+    {
+        using var w = new DrivingWorld();
+        var car = w.AddCar(new Vector3(0, 0.05f, 0));
+        w.Drive(1, () => car.Controls = new CarControls(1, 0.3f, 0));
+        float slowAngle = car.SteerAngle;
+        w.Drive(10, () => car.Controls = new CarControls(0, 1, 0));
+        Assert.True(car.Speed > 25f);
+        float minUp = 1;
+        w.Drive(3, () =>
+        {
+            car.Controls = new CarControls(1, 1, 0);
+            minUp = MathF.Min(minUp, car.Transform.Up.Y);
+        });
+        Assert.True(car.SteerAngle < slowAngle * 0.5f, $"full lock {car.SteerAngle:0.0}° at speed, {slowAngle:0.0}° slow");
+        Assert.True(car.Body.AngularVelocity.Y > 0.2f, "turning right");
+        Assert.True(minUp > 0.85f, $"the car leaned to up.y {minUp:0.00}");
+        Assert.Equal(4, car.GroundedWheels);
+    }
+
+    [Fact]
+    public void The_handbrake_lets_the_rear_slide_into_a_drift()
+    {
+        float Slip(bool handbrake)
+        {
+            using var w = new DrivingWorld();
+            var car = w.AddCar(new Vector3(0, 0.05f, 0));
+            w.Drive(5, () => car.Controls = new CarControls(0, 1, 0));
+            float slip = 0;
+            w.Drive(1, () =>
+            {
+                car.Controls = new CarControls(1, 0.5f, 0, handbrake);
+                slip = MathF.Max(slip, car.Wheels[2].SlipSpeed);
+            });
+            return slip;
+        }
+        float gripping = Slip(false), drifting = Slip(true);
+        Assert.True(drifting > 2.5f && drifting > gripping * 2, $"rear slip {drifting:0.0} m/s with the handbrake, {gripping:0.0} without");
+    }
+
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(28f)]
+    public void A_ramp_jump_lands_on_the_wheels(float speed)
+    {
+        using var w = new DrivingWorld();
+        // An 8 m ramp rising to 1.2 m, as the city builds them, 60 m ahead.
+        float angle = MathF.Atan2(1.2f, 8f);
+        var ramp = new SceneObject("Ramp");
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        ramp.Transform.SetPositionAndRotation(new Vector3(0, 0.6f, 60) - Vector3.Transform(Vector3.UnitY, rot) * 0.3f, rot);
+        ramp.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 0.6f, MathF.Sqrt(64 + 1.44f)));
+        var car = w.AddCar(new Vector3(0, 0.05f, 0));
+        bool airborne = false;
+        float peak = 0;
+        w.Drive(12, () =>
+        {
+            car.Controls = new CarControls(0, car.ForwardSpeed < speed ? 1 : 0, 0);
+            if (car.Transform.Position.Z > 64 && car.GroundedWheels == 0) airborne = true;
+            peak = MathF.Max(peak, car.Transform.Position.Y);
+        });
+        Assert.True(airborne, "the car left the ramp");
+        Assert.True(peak > 1.2f, $"highest point {peak:0.00} m");
+        Assert.True(car.Transform.Position.Z > 90f, "and drove on");
+        Assert.True(car.Transform.Up.Y > 0.95f, $"landed with up.y {car.Transform.Up.Y:0.00}");
+        Assert.Equal(4, car.GroundedWheels);
+    }
+
+    [Fact]
+    public void Bad_settings_are_refused_with_a_warning()
+    {
+        using var w = new DrivingWorld();
+        var car = w.AddCar(new Vector3(0, 0.05f, 0), settings: new ArcadeCarSettings { Mass = -5, TopSpeed = float.NaN });
+        Assert.Equal(ArcadeCarSettings.Default.Mass, car.Settings.Mass);
+        Assert.Equal(ArcadeCarSettings.Default.TopSpeed, car.Settings.TopSpeed);
+        Assert.True(w.Host.LogCapture!.Contains("refused"));
+    }
+
+    [Fact]
+    public void The_engine_note_rises_from_idle_towards_the_redline()
+    {
+        using var w = new DrivingWorld();
+        var car = w.AddCar(new Vector3(0, 0.05f, 0));
+        var sound = car.SceneObject.AddComponent<EngineSound>();
+        var source = car.GetComponent<AudioSource>()!;
+        w.Drive(1);
+        float idle = source.Pitch;
+        Assert.True(source.IsPlaying && source.Loop);
+        w.Drive(14, () => car.Controls = new CarControls(0, 1, 0));
+        Assert.True(source.Pitch > idle + 0.5f, $"pitch {idle:0.00} at rest, {source.Pitch:0.00} at {car.Speed:0} m/s");
+        Assert.InRange(source.Pitch, sound.IdlePitch, sound.RedlinePitch + 0.01f);
+    }
+}

@@ -1,0 +1,3 @@
+using Soak;
+
+return Commands.Run(args);
