@@ -131,8 +131,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
 
     private bool OtherOverlayCapturesInput()
     {
-        foreach (var s in _runtime.Systems)
-            if (!ReferenceEquals(s, this) && s is IOverlayPainter p && p.CapturesInput) return true;
+        // By index: a foreach through the read-only list interface would allocate every frame.
+        var systems = _runtime.Systems;
+        for (int i = 0; i < systems.Count; i++)
+            if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p && p.CapturesInput) return true;
         return false;
     }
 

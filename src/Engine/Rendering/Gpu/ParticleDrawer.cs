@@ -16,8 +16,10 @@ internal sealed class ParticleDrawer
     {
         var eye = camera.Transform.Position;
         _order.Clear();
-        foreach (var p in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
         {
+            var p = systems[i];
             if (p.ParticleCount == 0 || p.IsUiSpace || !p.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << (p.SceneObject.Layer & 31))) == 0) continue;
             _order.Add((p, Vector3.DistanceSquared(eye, p.Transform.Position)));
