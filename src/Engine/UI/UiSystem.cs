@@ -122,6 +122,9 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         _navigator.Process(Input);
     }
 
+    /// <summary>The drawing order still lists the torn-down canvases until the next layout; list the live ones now.</summary>
+    public void ScenesReplaced() => OrderCanvases();
+
     public void Shutdown()
     {
         _canvases.Clear();

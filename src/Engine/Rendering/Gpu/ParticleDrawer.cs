@@ -52,6 +52,7 @@ internal sealed class ParticleDrawer
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        _order.Clear();
     }
 
     private void DrawSystem(ParticleSystem p, Vector3 eye, Vector3 right, Vector3 up, Vector3 forward)
