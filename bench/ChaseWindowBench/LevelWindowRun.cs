@@ -50,6 +50,9 @@ internal sealed class LevelWindowRun
     public Action<int, SceneCapture>? LevelMeasured { get; init; }
     /// <summary>Prints where the resident memory is after each level, and what the level's meshes and textures hold.</summary>
     public bool ShowMemoryMap { get; init; }
+    /// <summary>Shows after each level which earlier levels are still reachable (none should be).</summary>
+    public bool CheckRelease { get; init; }
+    private readonly List<(int Level, WeakReference Run, WeakReference City)> _played = new();
 
     private static void PrintMemoryMap(int level)
     {
@@ -104,6 +107,15 @@ internal sealed class LevelWindowRun
             st.Frames > 0 ? (int)(_drawCallSum / st.Frames) : 0, ProcessMemory.PeakResident(), ProcessMemory.Resident(),
             GC.GetGCMemoryInfo().HeapSizeBytes, ended));
         if (ShowMemoryMap) PrintMemoryMap(level);
+        if (CheckRelease)
+        {
+            // A left level's run and city must be unreachable once another level is loaded.
+            _played.Add((level, new WeakReference(GamePlay.instance), new WeakReference(Content.Gameplay.DistrictStage.Current?.City)));
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Console.WriteLine("  still reachable (G run, C city): " + string.Join(" ", _played.Select(w => $"{w.Level + 1}:{(w.Run.IsAlive ? "G" : "-")}{(w.City.IsAlive ? "C" : "-")}")));
+        }
         if (_capture.Count > 0)
         {
             LevelMeasured?.Invoke(level, _capture);
