@@ -17,14 +17,14 @@ namespace Content.Autopilot;
 public sealed class AutopilotDriver : Component
 {
     private const float CloseRange = 45f;
-    private const float LaneGrip = 10.5f;
+    private const float LaneGrip = 11.5f;
     private const float LaneBraking = 7f;
 
     private float _stuckFor, _reverseFor, _sinceTrace;
     private bool _straightBack, _relocate;
     private readonly List<Vector3> _traffic = new();
-    private readonly List<Vector3> _route = new();
     private PoliceLane? _lane;
+    private float _sinceReplan;
 
     public AutopilotGamepad? pad;
     /// <summary>Writes what the autopilot does to the log every so many seconds (0: never).</summary>
@@ -70,6 +70,12 @@ public sealed class AutopilotDriver : Component
         float steer = _straightBack ? 0 : Steer(car, me, aim);
         _straightBack = false;
         float speed = car.ForwardSpeed;
+        // A target off to the side or behind: slow down and turn rather than circle at speed.
+        var toAim = RouteGeometry.Flat(aim - me.Position);
+        var nose = RouteGeometry.Flat(me.Forward);
+        if (toAim.LengthSquared() > 1f && nose.LengthSquared() > 1e-4f &&
+            Vector3.Dot(Vector3.Normalize(toAim), Vector3.Normalize(nose)) < 0.7f && wanted > 0 && Mode == "following the route")
+            wanted = MathF.Min(wanted, 9f);
         float gas = 0, brake = 0;
         float error = wanted - speed;
         if (error > 0) gas = Math.Clamp(error / 2f + 0.4f, 0, 1);
@@ -90,7 +96,10 @@ public sealed class AutopilotDriver : Component
         var robberVel = robberBody != null ? RouteGeometry.Flat(robberBody.Velocity) : Vector3.Zero;
         float direct = RouteGeometry.Flat(robberPos - me).Length();
         bool hasRoute = points != null && points.Count > 1;
-        bool close = robbers != null && ((direct < CloseRange && InSight(me, robberPos)) || !hasRoute);
+        // Straight at them only when they are in front, or the car is slow enough to swing round;
+        // a fast car that aims across a corner ends in the wall, the lanes take it round.
+        bool ahead = MathF.Abs(Steer(car, car.Transform, robberPos)) < 0.5f || car.Speed < 14f || direct < 10f;
+        bool close = robbers != null && ((direct < CloseRange && ahead && InSight(me, robberPos)) || !hasRoute);
 
         if (close)
         {
@@ -99,17 +108,18 @@ public sealed class AutopilotDriver : Component
             float robberSpeed = robberVel.Length();
             float closing = MathF.Max(4f, car.Speed - robberSpeed + 4f);
             float lead = Math.Clamp(direct / closing, 0f, 0.8f);
-            if (coolingDown && direct < 9f)
+            if (coolingDown && direct < 7f && car.Speed < 3f && robberSpeed < 3f)
             {
-                // Tangled up after a hit: back away for a clean run at them.
+                // Tangled up with them at a standstill: back away for a clean run at them.
                 Mode = "backing away";
                 wanted = -6f;
                 _straightBack = true;
             }
             else if (coolingDown)
             {
+                // The hit is cooling down: stay on their tail, close enough to ram the moment it ends.
                 Mode = "dropping back";
-                wanted = MathF.Max(0, robberSpeed - 3f);
+                wanted = MathF.Max(0, robberSpeed + (direct - 8f) * 0.8f);
             }
             else
             {
@@ -121,11 +131,25 @@ public sealed class AutopilotDriver : Component
             return robberPos + robberVel * lead;
         }
 
+        bool wasRamming = Mode is "ramming" or "dropping back" or "backing away";
         Mode = "following the route";
         var lane = Lane(car);
         if (lane == null) { wanted = 0; return me; }
+        // Back from going straight at the robbers: the lanes start again where the car is now.
+        if (wasRamming) PlaceToward(lane, me);
         lane.Chooser.Destination = robberPos;
         var heading = RouteGeometry.Flat(car.Transform.Forward);
+        // The robbers turn off after the next junction was chosen: think again now and then,
+        // while there is still road enough to brake for the new turn.
+        _sinceReplan += dt;
+        var follower = lane.Follower;
+        if (_sinceReplan > 0.4f && !follower.InIntersection)
+        {
+            _sinceReplan = 0;
+            float left = lane.Graph.GetLane(follower.CurrentLane).Length - follower.DistanceOnLane;
+            float braking = car.Speed * car.Speed / (2 * LaneBraking);
+            if (left > braking * 0.8f + 8f) follower.PlaceOn(follower.CurrentLane, follower.DistanceOnLane);
+        }
         var cmd = lane.Follower.Update(me, heading, car.ForwardSpeed, default, dt);
         // Pushed off its lane (a crash, a shove): pick up the nearest lane again.
         if (MathF.Abs(cmd.LateralError) > 6f)
@@ -135,11 +159,13 @@ public sealed class AutopilotDriver : Component
         }
         wanted = cmd.TargetSpeed;
         // Traffic pulls over for the siren; a car still in the way is passed on its free side.
-        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, 28f, NearbyTraffic(me), out bool blocked);
+        float range = 18f + car.Speed * 1.3f;
+        float shift = TrafficAvoidance.Shift(me, cmd.TargetPoint - me, range, NearbyTraffic(me), out bool blocked);
         if (blocked)
         {
             cmd = cmd with { TargetPoint = cmd.TargetPoint + Platform.Roads.Polyline.RightOf(RouteGeometry.Flat(cmd.TargetPoint - me)) * shift };
-            wanted = MathF.Min(cmd.TargetSpeed, 20f);
+            // Slow enough to squeeze by, and to stop if the gap does not open.
+            wanted = MathF.Min(cmd.TargetSpeed, 16f);
         }
         var target = cmd.TargetPoint;
         if (WaterAhead(car))
@@ -185,44 +211,6 @@ public sealed class AutopilotDriver : Component
 
     private sealed record PoliceLane(Platform.Roads.RoadGraph Graph, LaneFollower Follower, RouteTurnChooser Chooser);
 
-    /// <summary>The nearest traffic car in the corridor ahead: its bumper gap and speed.</summary>
-    private static bool CarAhead(Vector3 me, Vector3 heading, out float gap, out float speed)
-    {
-        var self = new TrafficBody(me, heading, 0f, 4.8f);
-        gap = float.MaxValue;
-        speed = 0;
-        bool found = false;
-        var pair = new TrafficBody[2];
-        pair[0] = self;
-        foreach (var car in SceneObject.FindComponents<TrafficCar>())
-        {
-            pair[1] = new TrafficBody(car.Transform.Position, car.Transform.Forward, car.Car?.Speed ?? 0, 4.6f);
-            if (!TrafficGap.FindLeader(pair[0], pair, 0, out float g, out float v, 30f, 1.5f)) continue;
-            if (g < gap) { gap = g; speed = v; found = true; }
-        }
-        return found;
-    }
-
-    /// <summary>
-    /// The route's way along the roads: the drawn line starts at the car itself, and that first
-    /// short leg onto the road would read as a sharp bend right under the car.
-    /// </summary>
-    private List<Vector3>? RoadPart(IReadOnlyList<Vector3>? drawn)
-    {
-        if (drawn == null) return null;
-        _route.Clear();
-        for (int i = drawn.Count > 2 ? 1 : 0; i < drawn.Count; i++) _route.Add(drawn[i]);
-        return _route;
-    }
-
-    /// <summary>Whether the route climbs onto a bridge (or a deck) within <paramref name="range"/> metres.</summary>
-    private static bool BridgeAhead(IReadOnlyList<Vector3> points, float at, float range)
-    {
-        for (float s = 0; s <= range; s += 5f)
-            if (RouteGeometry.PointAt(points, at + s).Y > 0.25f) return true;
-        return false;
-    }
-
     /// <summary>Whether the car is heading off the road into water within the next second.</summary>
     private static bool WaterAhead(ArcadeCar car)
     {
@@ -230,8 +218,14 @@ public sealed class AutopilotDriver : Component
         if (layout == null || layout.Water.Count == 0) return false;
         var body = car.Body;
         var v = RouteGeometry.Flat(body.Velocity);
-        var ahead = car.Transform.Position + v * 0.9f + RouteGeometry.Flat(car.Transform.Forward) * 2.5f;
-        return layout.IsOverWater(ahead, 1.5f) && !layout.Graph.IsOnRoad(ahead, 0.5f);
+        var nose = car.Transform.Position + RouteGeometry.Flat(car.Transform.Forward) * 2.5f;
+        // Far enough ahead to stop from speed: the whole braking distance is looked along.
+        for (float t = 0.25f; t <= 1.75f; t += 0.25f)
+        {
+            var ahead = nose + v * t;
+            if (layout.IsOverWater(ahead, 1.5f) && !layout.Graph.IsOnRoad(ahead, 0.5f)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether nothing solid but traffic stands between the car and a point.</summary>
@@ -251,7 +245,7 @@ public sealed class AutopilotDriver : Component
         foreach (var car in SceneObject.FindComponents<TrafficCar>())
         {
             var p = car.Transform.Position;
-            if (RouteGeometry.Flat(p - me).LengthSquared() < 45f * 45f) _traffic.Add(p);
+            if (RouteGeometry.Flat(p - me).LengthSquared() < 70f * 70f) _traffic.Add(p);
         }
         return _traffic;
     }
