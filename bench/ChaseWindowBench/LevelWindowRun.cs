@@ -46,6 +46,10 @@ internal sealed class LevelWindowRun
     }
 
     public List<LevelFigures> Results { get; } = new();
+    /// <summary>The process's peak resident memory before the last measured chase began (loads and exports included).</summary>
+    public long RunPeak { get; private set; }
+    /// <summary>Whether each level's peak is that of its chase alone (the kernel let the peak be reset).</summary>
+    public bool PeakIsChase { get; private set; }
     /// <summary>Called after each level's measurement with what its camera drew (the game waits meanwhile).</summary>
     public Action<int, SceneCapture>? LevelMeasured { get; init; }
     /// <summary>Prints where the resident memory is after each level, and what the level's meshes and textures hold.</summary>
@@ -86,6 +90,10 @@ internal sealed class LevelWindowRun
             if (_chaseSince < 0) _chaseSince = now;
             if (now - _chaseSince < Settle) return;
             _measureSince = now;
+            // The peak of each level is the chase's own: not the level's loading, nor the scene
+            // export for the bare program after the last level (this bench's copies, not the game's).
+            RunPeak = Math.Max(RunPeak, ProcessMemory.PeakResident());
+            PeakIsChase = ProcessMemory.ResetPeak();
             TurnOff();
             host.Stats.Reset();
             _drawCallSum = 0;

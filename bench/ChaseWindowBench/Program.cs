@@ -71,10 +71,10 @@ using (host)
     host.FrameShown += run.OnFrame;
     host.Run(SceneNames.MainMenu);
 }
-long peak = ProcessMemory.PeakResident();
+long runPeak = Math.Max(run.RunPeak, ProcessMemory.PeakResident());
 
 Console.WriteLine();
-Console.WriteLine($"{"level",-24} {"frames",6} {"fps",7} {"longest",8} {"update",7} {"draw",7} {"present",7} {"calls",6} {"bare fps",9} {"bare calls",10} {"ratio",6} {"rss MiB",8} {"heap MiB",8} {"peak MiB",8}  note");
+Console.WriteLine($"{"level",-24} {"frames",6} {"fps",7} {"longest",8} {"update",7} {"draw",7} {"present",7} {"calls",6} {"bare fps",9} {"bare calls",10} {"ratio",6} {"rss MiB",8} {"heap MiB",8} {"chase pk",8}  note");
 var perLevel = new List<(int Level, double Fps, double BareFps)>();
 for (int i = 0; i < run.Results.Count; i++)
 {
@@ -102,7 +102,10 @@ if (medians.Count > 0)
     Console.WriteLine($"busiest level (lowest frame rate): {busiest.Level + 1} {LevelDesigns.ForLevel(busiest.Level).Name}: {busiest.Fps:F1} fps, bare raylib {busiest.Bare:F1} fps, ratio {busiest.Ratio:F2}");
     Console.WriteLine($"budgets: at least 0.8x the bare renderer {(busiest.Ratio >= 0.8 ? "met" : "missed")}; at least 60 fps {(busiest.Fps >= 60 ? "met" : "missed")}");
 }
-Console.WriteLine($"peak resident memory of the window run (VmHWM): {ProcessMemory.MiB(peak)} (the bare program drawing the same meshes: {ProcessMemory.MiB(barePeak)}); budget under 300 MiB {(peak < 300L * 1024 * 1024 ? "met" : "missed")}");
+long chasePeak = run.Results.Count > 0 ? run.Results.Max(r => r.PeakResident) : -1;
+string peakKind = run.PeakIsChase ? "during a chase, the worst level" : "of the run so far at each chase's end (the kernel did not let the peak be reset)";
+Console.WriteLine($"peak resident memory (VmHWM) {peakKind}: {ProcessMemory.MiB(chasePeak)}; budget under 300 MiB {(chasePeak >= 0 && chasePeak < 300L * 1024 * 1024 ? "met" : "missed")}");
+Console.WriteLine($"  whole window run, level loads and this bench's scene exports included: {ProcessMemory.MiB(runPeak)}; the bare program drawing the same meshes: {ProcessMemory.MiB(barePeak)}");
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 return 0;
 
