@@ -95,7 +95,7 @@ internal static unsafe class SceneDraw
             }
         }
         double measured = clock.Elapsed.TotalSeconds - measuredFrom;
-        Console.WriteLine($"bare fps {(frames - 1) / measured:F1} frames {frames} seconds {measured:F2} draws {drawCalls} moments {string.Join(",", perMoment)}");
+        Console.WriteLine($"bare fps {(frames - 1) / measured:F1} frames {frames} seconds {measured:F2} draws {drawCalls} peak {ProcessMemory.PeakResident()} moments {string.Join(",", perMoment)}");
         Raylib.CloseWindow();
         return 0;
     }

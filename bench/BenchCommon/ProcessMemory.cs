@@ -8,6 +8,18 @@ public static class ProcessMemory
 
     public static long Resident() => Read("/proc/self/status", "VmRSS:");
 
+    /// <summary>Starts this process's peak (VmHWM) afresh from what is resident now; false where the kernel does not allow it.</summary>
+    public static bool ResetPeak()
+    {
+        try
+        {
+            File.WriteAllText("/proc/self/clear_refs", "5");
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
     public static long PeakResident(int pid) => Read($"/proc/{pid}/status", "VmHWM:");
 
     private static long Read(string file, string key)

@@ -4,8 +4,9 @@ using Content.Gameplay;
 
 // Frame cost of the chase, headless on the manual clock at 60 Hz: every level with its traffic,
 // the autopilot driving, against a bare Jitter2 world holding the same bodies.
-// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--prime 10] [--no-bare] [--alloc-types]
+// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--prime 10] [--no-bare] [--alloc-types] [--check-release]
 // --alloc-types lists the types the timed frames allocate (sampled by the runtime every ~100 KB).
+// --check-release shows after each level which earlier levels are still reachable (none should be).
 var options = new Args(args);
 double seconds = options.Double("--seconds", 60);
 double warmup = options.Double("--warmup", 3);
@@ -19,6 +20,8 @@ var data = Path.Combine(Path.GetTempPath(), "policechase-chasebench-" + Environm
 Console.WriteLine($"ChaseBench: levels {string.Join(",", levels.Select(l => l + 1))}, {seconds:0} s of chase each after {warmup:0} s untimed (every level primed with {prime:0} s first), 60 frames per simulated second; {MachineLoad.Describe()}");
 Console.WriteLine($"{"level",-24} {"frames",6} {"rst",3} {"game med",9} {"game p99",9} {"bare med",9} {"bare p99",9} {"ratio",6} {"B/frame",8} {"alloc fr",8} {"gc0",4} {"bodies s/d/k",14} {"VmHWM",10}");
 var all = new List<FrameSamples>();
+var played = new List<(int Level, WeakReference Run, WeakReference City)>();
+bool checkRelease = options.Has("--check-release");
 using var allocations = options.Has("--alloc-types") ? new AllocationTypes() : null;
 using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
 {
@@ -32,6 +35,15 @@ using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
     foreach (int level in levels)
     {
         var s = run.Measure(level, seconds, warmup);
+        if (checkRelease)
+        {
+            // A left level's run and city must be unreachable once the next level is loaded.
+            played.Add((level, new WeakReference(GamePlay.instance), new WeakReference(Content.Gameplay.DistrictStage.Current?.City)));
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Console.WriteLine("  still reachable (G run, C city): " + string.Join(" ", played.Select(w => $"{w.Level + 1}:{(w.Run.IsAlive ? "G" : "-")}{(w.City.IsAlive ? "C" : "-")}")) + $"; managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB");
+        }
         all.Add(s);
         var b = run.Bare;
         string bodies = b == null ? "-" : $"{b.Static}/{b.Dynamic}/{b.Kinematic}";

@@ -46,8 +46,27 @@ internal sealed class LevelWindowRun
     }
 
     public List<LevelFigures> Results { get; } = new();
+    /// <summary>The process's peak resident memory before the last measured chase began (loads and exports included).</summary>
+    public long RunPeak { get; private set; }
+    /// <summary>Whether each level's peak is that of its chase alone (the kernel let the peak be reset).</summary>
+    public bool PeakIsChase { get; private set; }
     /// <summary>Called after each level's measurement with what its camera drew (the game waits meanwhile).</summary>
     public Action<int, SceneCapture>? LevelMeasured { get; init; }
+    /// <summary>Prints where the resident memory is after each level, and what the level's meshes and textures hold.</summary>
+    public bool ShowMemoryMap { get; init; }
+    /// <summary>Shows after each level which earlier levels are still reachable (none should be).</summary>
+    public bool CheckRelease { get; init; }
+    private readonly List<(int Level, WeakReference Run, WeakReference City)> _played = new();
+
+    private static void PrintMemoryMap(int level)
+    {
+        Console.WriteLine($"resident memory after level {level + 1}, by mapping:");
+        foreach (var (what, bytes) in MemoryMap.ResidentByMapping()) Console.WriteLine($"  {bytes / 1048576.0,8:F1} MiB  {what}");
+        var meshes = RenderWorld.Current.Renderers.Select(r => r.Mesh).Where(m => m != null).Distinct().ToList();
+        long vertices = meshes.Sum(m => (long)m!.VertexCount), indices = meshes.Sum(m => (long)m!.Indices.Length);
+        var textures = RenderWorld.Current.Renderers.Select(r => r.SharedMaterial.MainTexture).Where(t => t != null).Distinct().ToList();
+        Console.WriteLine($"  {meshes.Count} meshes, {vertices} vertices, {indices / 3} triangles; {textures.Count} textures, {textures.Sum(t => (long)t!.Width * t.Height * 4) / 1048576.0:F1} MiB of pixels");
+    }
     private SceneCapture _capture = new();
     private Corvant.CloseOnIdle? _watchdog;
 
@@ -71,6 +90,10 @@ internal sealed class LevelWindowRun
             if (_chaseSince < 0) _chaseSince = now;
             if (now - _chaseSince < Settle) return;
             _measureSince = now;
+            // The peak of each level is the chase's own: not the level's loading, nor the scene
+            // export for the bare program after the last level (this bench's copies, not the game's).
+            RunPeak = Math.Max(RunPeak, ProcessMemory.PeakResident());
+            PeakIsChase = ProcessMemory.ResetPeak();
             TurnOff();
             host.Stats.Reset();
             _drawCallSum = 0;
@@ -91,6 +114,16 @@ internal sealed class LevelWindowRun
             st.UpdateMilliseconds, st.DrawMilliseconds, st.PresentMilliseconds,
             st.Frames > 0 ? (int)(_drawCallSum / st.Frames) : 0, ProcessMemory.PeakResident(), ProcessMemory.Resident(),
             GC.GetGCMemoryInfo().HeapSizeBytes, ended));
+        if (ShowMemoryMap) PrintMemoryMap(level);
+        if (CheckRelease)
+        {
+            // A left level's run and city must be unreachable once another level is loaded.
+            _played.Add((level, new WeakReference(GamePlay.instance), new WeakReference(Content.Gameplay.DistrictStage.Current?.City)));
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Console.WriteLine("  still reachable (G run, C city): " + string.Join(" ", _played.Select(w => $"{w.Level + 1}:{(w.Run.IsAlive ? "G" : "-")}{(w.City.IsAlive ? "C" : "-")}")));
+        }
         if (_capture.Count > 0)
         {
             LevelMeasured?.Invoke(level, _capture);

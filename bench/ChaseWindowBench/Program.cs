@@ -10,7 +10,7 @@ using Engine;
 // Frames per second of the chase in a 1280x720 window (frame rate unlimited, the autopilot
 // driving), every level in turn; then, for the same levels, a bare raylib program drawing the
 // meshes the game's main camera drew at a few moments of each chase, from the same camera.
-// dotnet run -c Release --project bench/ChaseWindowBench -- [--levels 0-7] [--seconds 15] [--captures 8] [--bare-seconds 10] [--repeat 1] [--without ui,minimap,particles]
+// dotnet run -c Release --project bench/ChaseWindowBench -- [--levels 0-7] [--seconds 15] [--captures 8] [--bare-seconds 10] [--repeat 1] [--without ui,minimap,particles] [--memory-map] [--check-release]
 // --without turns those parts off at the start of each measured chase, to see what they cost.
 var options = new Args(args);
 var levels = LevelArgs.Parse(options.String("--levels") ?? "0-7");
@@ -34,17 +34,21 @@ Console.WriteLine($"ChaseWindowBench: levels {string.Join(",", levels.Select(l =
 int repeat = options.Int("--repeat", 1);
 var order = Enumerable.Range(0, repeat).SelectMany(_ => levels).ToList();
 var bareRuns = new List<(int Level, double Fps, int Draws)>();
+long barePeak = 0;
 // Warnings and errors of the game go to stderr (a level that cannot be measured says why there).
 Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Has("--log") ? LogLevel.Info : LogLevel.Warning });
 var run = new LevelWindowRun(order, seconds, captures, without)
 {
+    ShowMemoryMap = options.Has("--memory-map"),
+    CheckRelease = options.Has("--check-release"),
     // The bare program runs right after each level, while the game's window waits, so both see the same machine load.
     LevelMeasured = (level, capture) =>
     {
         var file = Path.Combine(data, $"level{level + 1}.scene");
         capture.ToFile(Width, Height).Write(file);
-        var (fps, draws) = RunBare(file, bareSeconds, display.Display);
+        var (fps, draws, peakBytes) = RunBare(file, bareSeconds, display.Display);
         bareRuns.Add((level, fps, draws));
+        barePeak = Math.Max(barePeak, peakBytes);
         File.Delete(file);
     },
 };
@@ -67,10 +71,10 @@ using (host)
     host.FrameShown += run.OnFrame;
     host.Run(SceneNames.MainMenu);
 }
-long peak = ProcessMemory.PeakResident();
+long runPeak = Math.Max(run.RunPeak, ProcessMemory.PeakResident());
 
 Console.WriteLine();
-Console.WriteLine($"{"level",-24} {"frames",6} {"fps",7} {"longest",8} {"update",7} {"draw",7} {"present",7} {"calls",6} {"bare fps",9} {"bare calls",10} {"ratio",6} {"rss MiB",8} {"heap MiB",8} {"peak MiB",8}  note");
+Console.WriteLine($"{"level",-24} {"frames",6} {"fps",7} {"longest",8} {"update",7} {"draw",7} {"present",7} {"calls",6} {"bare fps",9} {"bare calls",10} {"ratio",6} {"rss MiB",8} {"heap MiB",8} {"chase pk",8}  note");
 var perLevel = new List<(int Level, double Fps, double BareFps)>();
 for (int i = 0; i < run.Results.Count; i++)
 {
@@ -98,11 +102,14 @@ if (medians.Count > 0)
     Console.WriteLine($"busiest level (lowest frame rate): {busiest.Level + 1} {LevelDesigns.ForLevel(busiest.Level).Name}: {busiest.Fps:F1} fps, bare raylib {busiest.Bare:F1} fps, ratio {busiest.Ratio:F2}");
     Console.WriteLine($"budgets: at least 0.8x the bare renderer {(busiest.Ratio >= 0.8 ? "met" : "missed")}; at least 60 fps {(busiest.Fps >= 60 ? "met" : "missed")}");
 }
-Console.WriteLine($"peak resident memory of the window run (VmHWM): {ProcessMemory.MiB(peak)}; budget under 300 MiB {(peak < 300L * 1024 * 1024 ? "met" : "missed")}");
+long chasePeak = run.Results.Count > 0 ? run.Results.Max(r => r.PeakResident) : -1;
+string peakKind = run.PeakIsChase ? "during a chase, the worst level" : "of the run so far at each chase's end (the kernel did not let the peak be reset)";
+Console.WriteLine($"peak resident memory (VmHWM) {peakKind}: {ProcessMemory.MiB(chasePeak)}; budget under 300 MiB {(chasePeak >= 0 && chasePeak < 300L * 1024 * 1024 ? "met" : "missed")}");
+Console.WriteLine($"  whole window run, level loads and this bench's scene exports included: {ProcessMemory.MiB(runPeak)}; the bare program drawing the same meshes: {ProcessMemory.MiB(barePeak)}");
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 return 0;
 
-static (double Fps, int Draws) RunBare(string file, double seconds, string display)
+static (double Fps, int Draws, long Peak) RunBare(string file, double seconds, string display)
 {
     var exe = Path.Combine(AppContext.BaseDirectory, "BareRaylib");
     var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -116,7 +123,8 @@ static (double Fps, int Draws) RunBare(string file, double seconds, string displ
     string output = p.StandardOutput.ReadToEnd();
     p.WaitForExit();
     var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("bare fps ", StringComparison.Ordinal));
-    if (line == null) return (double.NaN, 0);
+    if (line == null) return (double.NaN, 0, 0);
     var parts = line.Split(' ');
-    return (double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(parts[Array.IndexOf(parts, "draws") + 1], CultureInfo.InvariantCulture));
+    string After(string key) => parts[Array.IndexOf(parts, key) + 1];
+    return (double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(After("draws"), CultureInfo.InvariantCulture), long.Parse(After("peak"), CultureInfo.InvariantCulture));
 }

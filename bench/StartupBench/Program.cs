@@ -5,7 +5,7 @@ using StartupBench;
 // Cold start: process start to the first drawn frame of the main menu, against a bare raylib
 // program opening the same window and drawing one frame. Both are started as fresh processes,
 // alternately, on the same display.
-// dotnet run -c Release --project bench/StartupBench -- [--runs 10] [--game EXE] [--bare EXE]
+// dotnet run -c Release --project bench/StartupBench -- [--runs 10] [--published] [--game EXE] [--bare EXE]
 var options = new Args(args);
 int runs = options.Int("--runs", 10);
 var timeout = TimeSpan.FromSeconds(60);
@@ -17,9 +17,16 @@ if (display.Display == null)
     return 2;
 }
 string dir = AppContext.BaseDirectory;
-// --game / --bare: other builds of the two programs (a published folder, for example).
+// --game / --bare: other builds of the two programs. --published: both published ahead-of-time
+// compiled (ReadyToRun), as the game ships, into a temporary folder first.
 string game = options.String("--game") ?? Path.Combine(dir, "PoliceChase");
 string bare = options.String("--bare") ?? Path.Combine(dir, "BareRaylib");
+string? published = null;
+if (options.Has("--published"))
+{
+    published = Path.Combine(Path.GetTempPath(), "policechase-startupbench-published-" + Environment.ProcessId);
+    if (!Publish.Both(published, out game, out bare)) return 1;
+}
 string data = Path.Combine(Path.GetTempPath(), "policechase-startupbench-" + Environment.ProcessId);
 const string GameMarker = "Window run ended";
 string[] gameArgs = { "--data-dir", data, "--seconds", "0" };
@@ -28,7 +35,7 @@ string[] bareArgs = { "first-frame" };
 ChildRun Game() => ChildRun.Start(game, gameArgs, display.Display, GameMarker, timeout);
 ChildRun Bare() => ChildRun.Start(bare, bareArgs, display.Display, "first frame shown", timeout);
 
-Console.WriteLine($"StartupBench: {runs} starts of each on display {display.Display} ({(display.Started ? "own Xvfb" : "DISPLAY")}), {MachineLoad.Describe()}");
+Console.WriteLine($"StartupBench: {(published != null ? "published (ReadyToRun) builds, " : "")}{runs} starts of each on display {display.Display} ({(display.Started ? "own Xvfb" : "DISPLAY")}), {MachineLoad.Describe()}");
 // One untimed start of each fills the file cache and the game's data folder, as on a player's second start.
 var first = Game();
 Bare();
@@ -62,6 +69,7 @@ for (int i = 0; i < runs; i++)
     Console.WriteLine($"{i + 1,5} {b.MarkerMs,9:F0} {g.MarkerMs,9:F0} {win,12:F0} {menu,11:F0} {g.MarkerMs / b.MarkerMs,6:F2}  {MachineLoad.OneMinute():F1}");
 }
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+if (published != null) try { Directory.Delete(published, recursive: true); } catch (IOException) { }
 if (gameMs.Count == 0) return 1;
 
 double gm = Stats.Median(gameMs), bm = Stats.Median(bareMs);

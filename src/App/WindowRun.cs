@@ -7,6 +7,8 @@ public static class WindowRun
 {
     public static int Run(SceneRegistry registry, string scene, string dataDir, CommandLine cl)
     {
+        // The menu's music is made while the window opens rather than while the first menu is built.
+        if (scene != Content.SceneNames.Gameplay) Content.Audio.GameSounds.PrepareMenuMusic();
         WindowHost host;
         try
         {

@@ -20,8 +20,32 @@ public static class GameSounds
         EngineRuntime.RegisterStaticReset(() => { _menu = _garage = _click = null; });
     }
 
+    // Made on a worker thread while the window opens; survives the static reset, as the clip is always the same.
+    private static Task<AudioClip>? _menuPreparing;
+
     /// <summary>A calm minor loop of eight bars.</summary>
-    public static AudioClip MenuMusic => _menu ??= ClipSynth.MusicLoop(bpm: 100, bars: 8, rootMidi: 45, minor: true, volume: 0.5f, name: "menu music");
+    public static AudioClip MenuMusic => _menu ??= TakePreparedMenuMusic() ?? MakeMenuMusic();
+
+    /// <summary>
+    /// Starts making the menu music on a worker thread, so the first menu does not wait for it.
+    /// Call it before the window opens; <see cref="MenuMusic"/> then takes the result.
+    /// </summary>
+    public static void PrepareMenuMusic() => _menuPreparing ??= Task.Run(MakeMenuMusic);
+
+    private static AudioClip MakeMenuMusic() => ClipSynth.MusicLoop(bpm: 100, bars: 8, rootMidi: 45, minor: true, volume: 0.5f, name: "menu music");
+
+    private static AudioClip? TakePreparedMenuMusic()
+    {
+        var preparing = _menuPreparing;
+        if (preparing == null) return null;
+        _menuPreparing = null;
+        try { return preparing.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Warning($"The menu music could not be made ahead ({e.Message}); making it now");
+            return null;
+        }
+    }
 
     /// <summary>A livelier major loop for the garage and level selection.</summary>
     public static AudioClip GarageMusic => _garage ??= ClipSynth.MusicLoop(bpm: 118, bars: 8, rootMidi: 43, minor: false, volume: 0.5f, name: "garage music");

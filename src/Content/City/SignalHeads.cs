@@ -84,13 +84,20 @@ public sealed class SignalLamps : Component
 
     protected override void Update()
     {
-        Controller?.Update(Time.DeltaTime);
-        Refresh();
+        if (Controller == null) return;
+        Controller.Update(Time.DeltaTime);
+        // Lights change a few times a minute: look at the heads only when one is due (or the clock wrapped).
+        float now = Controller.Time;
+        if (now >= _nextChange || now < _refreshedAt) Refresh();
     }
+
+    private float _nextChange = float.NegativeInfinity, _refreshedAt = float.PositiveInfinity;
 
     /// <summary>The light a head shows (for tests).</summary>
     public SignalLight LightAt(int head) => _shown[head];
     public int HeadCount => Heads.Count;
+    /// <summary>The junction and approach a head stands at (for tests).</summary>
+    public (int Node, int ApproachEdge) ApproachOf(int head) => (Heads[head].Node, Heads[head].ApproachEdge);
 
     private void Refresh()
     {
@@ -111,5 +118,7 @@ public sealed class SignalLamps : Component
             }
         }
         if (colors != null) Mesh.MarkChanged();
+        _refreshedAt = Controller.Time;
+        _nextChange = Controller.NextChangeTime();
     }
 }

@@ -36,6 +36,8 @@ public sealed class DistrictStage : Component
         EngineRuntime.RegisterStaticReset(() => Current = null);
     }
 
+    protected override void OnDestroy() { if (Current == this) Current = null; } // a left level must not stay reachable
+
     public static CityLook LookFor(LevelWeather weather) => weather switch
     {
         LevelWeather.Dusk => CityLook.Dusk,

@@ -19,6 +19,19 @@ public abstract partial class Component
     internal bool InActiveList;
     internal int ActiveIndex = -1;
     internal readonly ComponentHooks Hooks;
+    private int _fixedIndex = -1, _updateIndex = -1, _lateIndex = -1, _guiIndex = -1;
+
+    /// <summary>This component's slot in a pass's list (-1 while in none).</summary>
+    internal ref int PassIndex(Pass pass)
+    {
+        switch (pass)
+        {
+            case Pass.FixedStep: return ref _fixedIndex;
+            case Pass.Update: return ref _updateIndex;
+            case Pass.LateUpdate: return ref _lateIndex;
+            default: return ref _guiIndex;
+        }
+    }
 
     protected Component()
     {

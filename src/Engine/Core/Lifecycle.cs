@@ -18,6 +18,10 @@ internal sealed class Lifecycle
     private readonly List<(SceneObject Obj, double DueScaled)> _delayedDestroy = new();
     private int _deferDepth;
     private int _holes;
+    private readonly PassList _fixedStep = new(Pass.FixedStep);
+    private readonly PassList _update = new(Pass.Update);
+    private readonly PassList _lateUpdate = new(Pass.LateUpdate);
+    private readonly PassList _gui = new(Pass.Gui);
 
     public Lifecycle(EngineRuntime rt) { _rt = rt; }
 
@@ -82,6 +86,11 @@ internal sealed class Lifecycle
         c.InActiveList = true;
         c.ActiveIndex = _active.Count;
         _active.Add(c);
+        var hooks = c.Hooks;
+        if (hooks.FixedStep) _fixedStep.Add(c);
+        if (hooks.Update) _update.Add(c);
+        if (hooks.LateUpdate) _lateUpdate.Add(c);
+        if (hooks.Gui) _gui.Add(c);
         c.CallOnEnable();
         if (!c.Started && !c.StartQueued && c.InActiveList)
         {
@@ -97,6 +106,11 @@ internal sealed class Lifecycle
         int i = c.ActiveIndex;
         if (i >= 0 && i < _active.Count && ReferenceEquals(_active[i], c)) { _active[i] = null; _holes++; }
         c.ActiveIndex = -1;
+        var hooks = c.Hooks;
+        if (hooks.FixedStep) _fixedStep.Remove(c);
+        if (hooks.Update) _update.Remove(c);
+        if (hooks.LateUpdate) _lateUpdate.Remove(c);
+        if (hooks.Gui) _gui.Remove(c);
         c.CallOnDisable();
     }
 
@@ -251,21 +265,36 @@ internal sealed class Lifecycle
         _startQueue.Clear();
     }
 
-    public void RunFixedStep() => RunPass(static c => c.Hooks.FixedStep, static c => c.CallFixedStep());
-    public void RunUpdate() => RunPass(static c => c.Hooks.Update, static c => c.CallUpdate());
-    public void RunLateUpdate() => RunPass(static c => c.Hooks.LateUpdate, static c => c.CallLateUpdate());
-    public void RunGui() => RunPass(static c => c.Hooks.Gui, static c => c.CallOnGui());
-
-    private void RunPass(Func<Component, bool> has, Action<Component> call)
+    public void RunFixedStep()
     {
-        int count = _active.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _active[i];
-            if (c == null || !c.Started || !has(c) || c.SceneObject.PendingDestroy) continue;
-            call(c);
-        }
+        var list = _fixedStep;
+        int count = list.Count;
+        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallFixedStep();
     }
+
+    public void RunUpdate()
+    {
+        var list = _update;
+        int count = list.Count;
+        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallUpdate();
+    }
+
+    public void RunLateUpdate()
+    {
+        var list = _lateUpdate;
+        int count = list.Count;
+        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallLateUpdate();
+    }
+
+    public void RunGui()
+    {
+        var list = _gui;
+        int count = list.Count;
+        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallOnGui();
+    }
+
+    /// <summary>Components enabled during a pass wait for their Start; those disabled or going are skipped.</summary>
+    private static bool Takes(Component? c) => c != null && c.Started && !c.SceneObject.PendingDestroy;
 
     public void Broadcast(Func<Component, bool> has, Action<Component> call)
     {
@@ -278,7 +307,12 @@ internal sealed class Lifecycle
 
     public void Compact()
     {
-        if (_holes == 0) return;
+        _fixedStep.Compact();
+        _update.Compact();
+        _lateUpdate.Compact();
+        _gui.Compact();
+        // The full list is walked only for the rare broadcasts: close its holes when they pile up.
+        if (_holes == 0 || _holes < 64 && _holes * 4 < _active.Count) return;
         _active.RemoveAll(c => c == null);
         for (int i = 0; i < _active.Count; i++) _active[i]!.ActiveIndex = i;
         _holes = 0;

@@ -14,6 +14,8 @@ public interface IEngineSystem
     void AfterUpdate() { }
     /// <summary>After LateUpdate and the end-of-frame destroys.</summary>
     void EndFrame() { }
+    /// <summary>A single load has just torn the old scenes down, before the new one is built: drop per-frame references to their objects.</summary>
+    void ScenesReplaced() { }
     /// <summary>The runtime is ending.</summary>
     void Shutdown() { }
 }

@@ -12,6 +12,13 @@ internal sealed class ContactBook3D : ContactBook<Collider, Collision>
 
     protected override void Wake(Collider collider) => collider.Body?.WakeUp();
 
+    protected override void Forget(Collision view)
+    {
+        view.Collider = null!;
+        view.Rigidbody = null;
+        view.ThisCollider = null!;
+    }
+
     protected override void Describe(Collision view, Collider self, Collider other, Component? otherBody,
         Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
@@ -21,13 +28,6 @@ internal sealed class ContactBook3D : ContactBook<Collider, Collision>
         view.Point = point;
         view.Normal = normal;
         view.RelativeVelocity = relativeVelocity;
-    }
-
-    protected override void Forget(Collision view)
-    {
-        view.Collider = null!;
-        view.Rigidbody = null;
-        view.ThisCollider = null!;
     }
 
     protected override void SendTrigger(Component receiver, ContactPhase phase, Collider other)

@@ -12,6 +12,13 @@ internal sealed class ContactBook2D : ContactBook<Collider2D, Collision2D>
 
     protected override void Wake(Collider2D collider) => collider.Body?.WakeUp();
 
+    protected override void Forget(Collision2D view)
+    {
+        view.Collider = null!;
+        view.Rigidbody = null;
+        view.ThisCollider = null!;
+    }
+
     protected override void Describe(Collision2D view, Collider2D self, Collider2D other, Component? otherBody,
         Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
@@ -21,13 +28,6 @@ internal sealed class ContactBook2D : ContactBook<Collider2D, Collision2D>
         view.Point = new Vector2(point.X, point.Y);
         view.Normal = new Vector2(normal.X, normal.Y);
         view.RelativeVelocity = new Vector2(relativeVelocity.X, relativeVelocity.Y);
-    }
-
-    protected override void Forget(Collision2D view)
-    {
-        view.Collider = null!;
-        view.Rigidbody = null;
-        view.ThisCollider = null!;
     }
 
     protected override void SendTrigger(Component receiver, ContactPhase phase, Collider2D other)

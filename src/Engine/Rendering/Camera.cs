@@ -41,12 +41,17 @@ public sealed class Camera : Component
     {
         get
         {
-            var world = RenderWorld.Current;
+            // By index: scripts ask for this every frame, and a foreach through the read-only
+            // list interface would allocate each time.
+            var cameras = RenderWorld.Current.Cameras;
             Camera? best = null;
-            foreach (var c in world.Cameras)
-                if (c.CompareTag(MainCameraTag)) return c;
-            foreach (var c in world.Cameras)
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
                 if (c.TargetTexture == null && (best == null || c.Depth < best.Depth)) best = c;
+            }
             return best;
         }
     }

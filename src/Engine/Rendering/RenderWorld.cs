@@ -43,16 +43,21 @@ public sealed class RenderWorld : IEngineSystem
     public void SortedCameras(List<Camera> into)
     {
         into.Clear();
-        into.AddRange(_cameras);
-        var order = new Dictionary<Camera, int>();
-        for (int i = 0; i < _cameras.Count; i++) order[_cameras[i]] = i;
-        into.Sort((a, b) =>
+        // A stable insertion sort (a handful of cameras, every frame): no comparer or lookup to allocate.
+        foreach (var c in _cameras)
         {
-            int t = (b.TargetTexture != null).CompareTo(a.TargetTexture != null);
-            if (t != 0) return t;
-            int d = a.Depth.CompareTo(b.Depth);
-            return d != 0 ? d : order[a].CompareTo(order[b]);
-        });
+            int at = into.Count;
+            while (at > 0 && DrawsAfter(into[at - 1], c)) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    /// <summary>True when <paramref name="a"/> draws after <paramref name="b"/>: screen cameras after texture ones, then by depth.</summary>
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        bool aTexture = a.TargetTexture != null, bTexture = b.TargetTexture != null;
+        if (aTexture != bTexture) return bTexture;
+        return a.Depth > b.Depth;
     }
 
     /// <summary>The renderers <paramref name="camera"/> sees (layer mask, culling distance, view volume).</summary>

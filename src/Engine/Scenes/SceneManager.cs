@@ -99,12 +99,26 @@ internal sealed class SceneManager
         }
     }
 
+    /// <summary>Counts single loads that replaced scenes; the window's renderer frees their GPU copies when it moves.</summary>
+    internal int UnloadGeneration { get; private set; }
+
     public Scene LoadNow(string name, LoadMode mode)
     {
         int index = Registry.IndexOf(name);
-        if (mode == LoadMode.Single)
+        if (mode == LoadMode.Single && _loaded.Count > 0)
         {
             foreach (var s in _loaded.ToArray()) UnloadNow(s, raiseEvent: true, keepOneLoaded: false);
+            foreach (var system in _rt.Systems)
+            {
+                try { system.ScenesReplaced(); }
+                catch (Exception e) { Log.Error($"{system.GetType().Name} failed: {e}"); }
+            }
+            // What the old scenes held (a level's city meshes and their GPU copies) goes before the
+            // new scene is built, so a change of level does not hold two levels at once.
+            // A level's meshes are large arrays: compact them away too, or the gaps pile up level after level.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+            UnloadGeneration++;
         }
         var scene = new Scene(name, index) { IsLoaded = true };
         _loaded.Add(scene);

@@ -122,6 +122,9 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         _navigator.Process(Input);
     }
 
+    /// <summary>The drawing order still lists the torn-down canvases until the next layout; list the live ones now.</summary>
+    public void ScenesReplaced() => OrderCanvases();
+
     public void Shutdown()
     {
         _canvases.Clear();
@@ -131,8 +134,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
 
     private bool OtherOverlayCapturesInput()
     {
-        foreach (var s in _runtime.Systems)
-            if (!ReferenceEquals(s, this) && s is IOverlayPainter p && p.CapturesInput) return true;
+        // By index: a foreach through the read-only list interface would allocate every frame.
+        var systems = _runtime.Systems;
+        for (int i = 0; i < systems.Count; i++)
+            if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p && p.CapturesInput) return true;
         return false;
     }
 

@@ -8,9 +8,15 @@ namespace Engine;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    /// <summary>Null when a window can be opened, else why not.</summary>
-    public static string? WhyNoWindow()
+    /// <summary>
+    /// Null when a window can be opened, else why not. The probe's connection to the X server is
+    /// handed back in <paramref name="held"/>: keep it open until the window is, for an X server
+    /// with no other client (Xvfb) resets when the probe leaves, and a window layer connecting in
+    /// that moment finds no display and takes the process down.
+    /// </summary>
+    public static string? WhyNoWindow(out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux()) return null;
         var display = NativeEnvironment.Get("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -22,12 +28,24 @@ internal static partial class DisplayProbe
         {
             var x = XOpenDisplay(display);
             if (x == IntPtr.Zero) return $"The display '{display}' cannot be opened. Use --headless to run without a window.";
-            XCloseDisplay(x);
+            held = new Connection(x);
             return null;
         }
         catch (DllNotFoundException)
         {
             return "The X11 libraries are missing (apt-get install libx11-6). Use --headless to run without a window.";
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 

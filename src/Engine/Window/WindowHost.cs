@@ -24,13 +24,8 @@ public sealed class WindowHost : IDisposable
     private int _drawFailures;
     private bool _disposed;
 
-    public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
+    private static void OpenWindow(WindowOptions options)
     {
-        _options = options;
-        RaylibLog.Install(options.VerboseGraphicsLog);
-        var why = DisplayProbe.WhyNoWindow();
-        if (why != null) throw new WindowUnavailableException(why);
-
         bool msaa = options.Antialiasing switch
         {
             Antialiasing.On => true,
@@ -43,6 +38,15 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("The window could not be opened (no display or no OpenGL 3.3). Use --headless to run without one.");
+    }
+
+    public WindowHost(RuntimeOptions runtimeOptions, WindowOptions options)
+    {
+        _options = options;
+        RaylibLog.Install(options.VerboseGraphicsLog);
+        var why = DisplayProbe.WhyNoWindow(out var probe);
+        if (why != null) throw new WindowUnavailableException(why);
+        using (probe) OpenWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleFullscreen();

@@ -10,59 +10,90 @@ namespace Platform.Minimap;
 public static class RouteLineMesh
 {
     private const int JointSides = 8;
+    private const int DiscVertices = JointSides + 1;
+    private const int DiscIndices = JointSides * 3;
 
-    /// <summary>Fills <paramref name="mesh"/> with the ribbon of <paramref name="points"/> (reuses its arrays where it can).</summary>
+    /// <summary>
+    /// Fills <paramref name="mesh"/> with the ribbon of <paramref name="points"/>. The route is
+    /// redrawn several times a second during a chase, so the mesh's arrays are kept while they
+    /// are big enough; what is left over past the ribbon is collapsed triangles that draw nothing.
+    /// </summary>
     public static void Build(Mesh mesh, IReadOnlyList<Vector3> points, float width, float height)
     {
-        var v = new List<Vector3>();
-        var idx = new List<int>();
         float half = MathF.Max(0.05f, width) / 2;
+        int segments = 0;
         for (int i = 0; i + 1 < points.Count; i++)
+            if (Segment(points, i, height, out _, out _)) segments++;
+        int discs = points.Count >= 2 ? points.Count : 0;
+        int vertexCount = segments * 4 + discs * DiscVertices;
+        int indexCount = segments * 6 + discs * DiscIndices;
+        if (vertexCount == 0)
         {
-            var a = Flat(points[i], height);
-            var b = Flat(points[i + 1], height);
-            var d = b - a;
-            if (d.LengthSquared() < 1e-6f) continue;
-            d = Vector3.Normalize(d);
-            var side = new Vector3(d.Z, 0, -d.X) * half;
-            int s = v.Count;
-            v.Add(a - side); v.Add(a + side); v.Add(b + side); v.Add(b - side);
-            Quad(idx, s);
+            mesh.Vertices = Array.Empty<Vector3>();
+            mesh.Normals = Array.Empty<Vector3>();
+            mesh.Indices = Array.Empty<int>();
         }
-        if (points.Count >= 2)
-            for (int i = 0; i < points.Count; i++) Disc(v, idx, Flat(points[i], height), half);
-        mesh.Vertices = v.ToArray();
-        var normals = new Vector3[v.Count];
-        Array.Fill(normals, Vector3.UnitY);
-        mesh.Normals = normals;
+        else
+        {
+            if (mesh.Vertices.Length < vertexCount)
+            {
+                mesh.Vertices = new Vector3[Capacity(vertexCount)];
+                var normals = new Vector3[mesh.Vertices.Length];
+                Array.Fill(normals, Vector3.UnitY);
+                mesh.Normals = normals;
+            }
+            if (mesh.Indices.Length < indexCount) mesh.Indices = new int[3 * Capacity(indexCount / 3)];
+            Fill(mesh.Vertices, mesh.Indices, points, half, height);
+            // Spare vertices sit on the first one, so the bounds stay the ribbon's; spare indices all name it.
+            Array.Fill(mesh.Vertices, mesh.Vertices[0], vertexCount, mesh.Vertices.Length - vertexCount);
+            Array.Fill(mesh.Indices, 0, indexCount, mesh.Indices.Length - indexCount);
+        }
         mesh.Uvs = Array.Empty<Vector2>();
         mesh.Colors = Array.Empty<Color>();
-        mesh.Indices = idx.ToArray();
         mesh.MarkChanged();
     }
 
+    private static int Capacity(int n) => (int)Math.Max(64, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n));
+
+    private static bool Segment(IReadOnlyList<Vector3> points, int i, float height, out Vector3 a, out Vector3 b)
+    {
+        a = Flat(points[i], height);
+        b = Flat(points[i + 1], height);
+        return (b - a).LengthSquared() >= 1e-6f;
+    }
+
+    private static void Fill(Vector3[] v, int[] idx, IReadOnlyList<Vector3> points, float half, float height)
+    {
+        int nv = 0, ni = 0;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            if (!Segment(points, i, height, out var a, out var b)) continue;
+            var d = Vector3.Normalize(b - a);
+            var side = new Vector3(d.Z, 0, -d.X) * half;
+            int s = nv;
+            v[nv++] = a - side; v[nv++] = a + side; v[nv++] = b + side; v[nv++] = b - side;
+            idx[ni++] = s; idx[ni++] = s + 1; idx[ni++] = s + 2;
+            idx[ni++] = s; idx[ni++] = s + 2; idx[ni++] = s + 3;
+        }
+        if (points.Count < 2) return;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var centre = Flat(points[i], height);
+            int c = nv;
+            v[nv++] = centre;
+            for (int k = 0; k < JointSides; k++)
+            {
+                float angle = k * MathF.Tau / JointSides;
+                v[nv++] = centre + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * half;
+            }
+            for (int k = 0; k < JointSides; k++)
+            {
+                idx[ni++] = c;
+                idx[ni++] = c + 1 + (k + 1) % JointSides;
+                idx[ni++] = c + 1 + k;
+            }
+        }
+    }
+
     private static Vector3 Flat(Vector3 p, float height) => new(p.X, height, p.Z);
-
-    private static void Quad(List<int> idx, int s)
-    {
-        idx.Add(s); idx.Add(s + 1); idx.Add(s + 2);
-        idx.Add(s); idx.Add(s + 2); idx.Add(s + 3);
-    }
-
-    private static void Disc(List<Vector3> v, List<int> idx, Vector3 centre, float radius)
-    {
-        int c = v.Count;
-        v.Add(centre);
-        for (int k = 0; k < JointSides; k++)
-        {
-            float a = k * MathF.Tau / JointSides;
-            v.Add(centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius);
-        }
-        for (int k = 0; k < JointSides; k++)
-        {
-            idx.Add(c);
-            idx.Add(c + 1 + (k + 1) % JointSides);
-            idx.Add(c + 1 + k);
-        }
-    }
 }

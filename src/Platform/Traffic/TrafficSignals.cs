@@ -67,6 +67,28 @@ public sealed class TrafficSignalController : ITrafficSignals
         return SignalLight.Red;
     }
 
+    /// <summary>
+    /// The <see cref="Time"/> at which, or a moment before which, the next light anywhere changes
+    /// (+infinity without signals): whoever shows the lights need not look again before then.
+    /// </summary>
+    public float NextChangeTime()
+    {
+        float half = GreenSeconds + AmberSeconds + AllRedSeconds;
+        float cycle = CycleSeconds;
+        float soonest = float.PositiveInfinity;
+        foreach (float offset in _offsetByNode.Values)
+        {
+            float t = (Time + offset) % cycle;
+            float inHalf = t < half ? t : t - half;
+            float wait = inHalf < GreenSeconds ? GreenSeconds - inHalf
+                : inHalf < GreenSeconds + AmberSeconds ? GreenSeconds + AmberSeconds - inHalf
+                : half - inHalf;
+            if (wait < soonest) soonest = wait;
+        }
+        // Early by a millisecond: the phases are worked out in float, and a late answer would show a light late.
+        return MathF.Max(Time, Time + soonest - 1e-3f);
+    }
+
     private void AssignGroups(int node)
     {
         var n = _graph.Node(node);

@@ -265,4 +265,30 @@ public class ContactTests
             rb.MovePosition(rb.Position + Step);
         }
     }
+
+    [Fact]
+    public void Objects_that_touched_are_not_kept_alive_by_the_contact_records_after_they_go()
+    {
+        using var w = new PhysicsWorld();
+        var (ground, ball) = TouchThenDestroy(w);
+        w.Run(0.1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // The pooled records of the ended contact must not hold a left scene's objects.
+        Assert.False(ground.IsAlive, "the ground is still reachable");
+        Assert.False(ball.IsAlive, "the ball is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Ground, WeakReference Ball) TouchThenDestroy(PhysicsWorld w)
+    {
+        var ground = w.Ground();
+        var ball = w.Ball(new Vector3(0, 1.5f, 0));
+        w.Run(0.6);
+        Assert.Equal(1, LogOf(ball).Count("CollisionEnter"));
+        SceneObject.Destroy(ground);
+        SceneObject.Destroy(ball);
+        return (new WeakReference(ground), new WeakReference(ball));
+    }
 }

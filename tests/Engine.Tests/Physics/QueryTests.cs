@@ -75,4 +75,35 @@ public class QueryTests
         Assert.Equal(new[] { "Near" }, Physics.OverlapSphere(Vector3.Zero, 1f, triggers: QueryTriggerInteraction.Ignore).Select(c => c.Name));
         Assert.Equal(new[] { "Near" }, Physics.OverlapSphere(Vector3.Zero, 1f, layerMask: ~(1 << 4)).Select(c => c.Name));
     }
+
+    public enum StaticMove { OwnTransform, Parent, Reparent }
+
+    [Theory]
+    [InlineData(StaticMove.OwnTransform)]
+    [InlineData(StaticMove.Parent)]
+    [InlineData(StaticMove.Reparent)]
+    public void A_static_collider_moved_between_queries_is_found_where_it_is_now(StaticMove move)
+    {
+        using var w = new PhysicsWorld();
+        var holder = new SceneObject("Holder");
+        var other = new SceneObject("Other");
+        other.Transform.Position = new Vector3(20, 0, 0);
+        var wall = Box("Wall", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
+        wall.Transform.SetParent(holder.Transform);
+        // Rays in between keep the world in sync: nothing moved, so nothing may be missed later.
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var before, 50f));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 50f));
+
+        switch (move)
+        {
+            case StaticMove.OwnTransform: wall.Transform.Position = new Vector3(20, 0, 10); break;
+            case StaticMove.Parent: holder.Transform.Position = new Vector3(20, 0, 0); break;
+            case StaticMove.Reparent: wall.Transform.SetParent(other.Transform, keepWorldPose: false); wall.Transform.LocalPosition = new Vector3(0, 0, 10); break;
+        }
+
+        Assert.InRange(before.Distance, 9.45f, 9.55f);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f), "the wall is no longer in front");
+        Assert.True(Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out var after, 50f));
+        Assert.Equal("Wall", after.SceneObject.Name);
+    }
 }

@@ -54,6 +54,30 @@ public sealed class CitySceneTests
         }
     }
 
+    [Fact]
+    public void Every_signal_head_shows_what_the_controller_says_for_its_approach_through_a_whole_cycle()
+    {
+        var (host, city) = Build(0);
+        using var _ = host;
+        var lamps = city.Lamps;
+        var controller = lamps.Controller!;
+        Assert.True(lamps.HeadCount > 0);
+        var seen = new HashSet<Platform.Traffic.SignalLight>();
+        int frames = (int)(controller.CycleSeconds * 60) + 60;
+        for (int f = 0; f < frames; f++)
+        {
+            host.Step(1, 1f / 60);
+            for (int i = 0; i < lamps.HeadCount; i++)
+            {
+                var (node, edge) = lamps.ApproachOf(i);
+                var light = controller.LightFor(node, edge);
+                Assert.True(light == lamps.LightAt(i), $"frame {f}, head {i}: shows {lamps.LightAt(i)}, controller says {light}");
+                seen.Add(light);
+            }
+        }
+        Assert.Equal(3, seen.Count);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

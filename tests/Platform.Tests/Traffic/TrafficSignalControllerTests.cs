@@ -31,4 +31,31 @@ public class TrafficSignalControllerTests
             Assert.Contains((group, light), seen);
         Assert.Equal(SignalLight.Green, signals.LightFor(0, edges[0])); // no signal there
     }
+
+    [Fact]
+    public void No_light_changes_before_the_announced_change_time_and_some_light_changes_at_it()
+    {
+        var g = RoadFixtures.Grid(4, 4);
+        var nodes = Enumerable.Range(0, g.Nodes.Count).ToArray();
+        var signals = new TrafficSignalController(g, nodes, greenSeconds: 7, amberSeconds: 2, allRedSeconds: 1.5f);
+        var approaches = nodes.SelectMany(n => g.Node(n).Edges.Select(e => (n, e))).ToArray();
+        SignalLight[] Lights() => approaches.Select(a => signals.LightFor(a.n, a.e)).ToArray();
+        int changes = 0;
+        for (int round = 0; round < 200; round++)
+        {
+            float next = signals.NextChangeTime();
+            Assert.True(next >= signals.Time, $"round {round}: next change {next} is before {signals.Time}");
+            var before = Lights();
+            // Walk up to just short of the change: nothing may have changed yet.
+            while (signals.Time + 0.05f < next)
+            {
+                signals.Update(MathF.Min(0.3f, next - signals.Time - 0.04f));
+                Assert.Equal(before, Lights());
+            }
+            signals.Update(next - signals.Time + 0.01f);
+            if (!before.SequenceEqual(Lights())) changes++;
+        }
+        Assert.Equal(200, changes);
+        Assert.True(float.IsPositiveInfinity(new TrafficSignalController(g, Array.Empty<int>()).NextChangeTime()));
+    }
 }

@@ -152,6 +152,13 @@ internal sealed class GpuResources : IDisposable
         }
         for (int i = 0; i < part.Indices.Length; i++) idx[i] = part.Indices[i];
         Raylib.UploadMesh(ref m, false);
+        // Drawing reads the GPU buffers, and a changed mesh is uploaded anew from the engine's
+        // arrays: raylib's own copy of the vertices would be a third one of every city mesh in
+        // memory. The indices stay: raylib draws a mesh without them as a plain vertex list.
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
         return m;
     }
 
@@ -163,10 +170,10 @@ internal sealed class GpuResources : IDisposable
 
     // ---------- housekeeping ----------
 
-    /// <summary>Called once per frame: every few seconds, frees copies whose owners are gone.</summary>
-    public void Sweep()
+    /// <summary>Called once per frame: every few seconds (or <paramref name="now"/>), frees copies whose owners are gone.</summary>
+    public void Sweep(bool now = false)
     {
-        if (++_framesSinceSweep < 300) return;
+        if (++_framesSinceSweep < 300 && !now) return;
         _framesSinceSweep = 0;
         for (int i = _textures.Count - 1; i >= 0; i--)
         {

@@ -16,8 +16,10 @@ internal sealed class ParticleDrawer
     {
         var eye = camera.Transform.Position;
         _order.Clear();
-        foreach (var p in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
         {
+            var p = systems[i];
             if (p.ParticleCount == 0 || p.IsUiSpace || !p.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << (p.SceneObject.Layer & 31))) == 0) continue;
             _order.Add((p, Vector3.DistanceSquared(eye, p.Transform.Position)));
@@ -50,6 +52,7 @@ internal sealed class ParticleDrawer
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        _order.Clear();
     }
 
     private void DrawSystem(ParticleSystem p, Vector3 eye, Vector3 right, Vector3 up, Vector3 forward)

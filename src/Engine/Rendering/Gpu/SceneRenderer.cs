@@ -56,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (x == 0 && y == 0 && w == fbW && h == fbH) screenDrawn = true;
             Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         }
+        _cameras.Clear();
         return screenDrawn;
     }
 
@@ -110,6 +111,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _particles.Draw(world, camera);
+        // Per-view lists hold nothing between frames, so a scene left behind is not kept alive by them.
+        _visible.Clear();
+        _transparent.Clear();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -16,6 +16,7 @@ internal sealed class WindowRenderer : IDisposable
     private readonly DrawList2D _list = new();
     private readonly List<IOverlayPainter> _painters = new();
     private readonly HashSet<IOverlayPainter> _failedOnce = new(ReferenceEqualityComparer.Instance);
+    private int _unloadsSwept;
 
     public WindowRenderer()
     {
@@ -33,18 +34,22 @@ internal sealed class WindowRenderer : IDisposable
     public void DrawFrame(EngineRuntime runtime, int width, int height)
     {
         var world = RenderWorld.Of(runtime);
+        // Scenes were replaced: free their GPU copies before the new scene's are uploaded.
+        int unloads = runtime.SceneManager.UnloadGeneration;
+        if (unloads != _unloadsSwept)
+        {
+            _unloadsSwept = unloads;
+            _gpu.Sweep(now: true);
+        }
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _scene.Render(world, width, height);
 
         _list.Clear();
-        _painters.Clear();
-        foreach (var s in runtime.Systems) if (s is IOverlayPainter p) _painters.Add(p);
-        // A stable sort: painters with the same order keep the order they were added in.
-        var ordered = _painters.Select((p, i) => (p, i)).OrderBy(x => x.p.OverlayOrder).ThenBy(x => x.i).Select(x => x.p).ToArray();
+        CollectPainters(runtime.Systems);
         world.OverlayList = _list;
         try
         {
-            foreach (var painter in ordered)
+            foreach (var painter in _painters)
             {
                 try { painter.Paint(_list, width, height); }
                 catch (Exception e)
@@ -59,6 +64,20 @@ internal sealed class WindowRenderer : IDisposable
         finally { world.OverlayList = null; }
         _overlay.Draw(_list);
         _gpu.Sweep();
+    }
+
+    /// <summary>The overlay painters by ascending order; equal orders keep the order they were added in. Allocates nothing.</summary>
+    private void CollectPainters(IReadOnlyList<IEngineSystem> systems)
+    {
+        _painters.Clear();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is not IOverlayPainter p) continue;
+            // Insertion after every painter of the same or a lower order: stable, and there are only a few.
+            int at = _painters.Count;
+            while (at > 0 && _painters[at - 1].OverlayOrder > p.OverlayOrder) at--;
+            _painters.Insert(at, p);
+        }
     }
 
     public void Dispose()

@@ -56,6 +56,8 @@ public sealed partial class GamePlay : Component
 
     // Texts.
     public Text? timetext;
+    private int _shownSeconds = -1;
+    private Text? _shownOn;
     public Text? objective;
     public Text? missionComplete;
     public Text? levelscore;
@@ -189,7 +191,14 @@ public sealed partial class GamePlay : Component
         if (timeToDisplay < 0) timeToDisplay = 0;
         float minutes = MathF.Floor(timeToDisplay / 60);
         float seconds = MathF.Floor(timeToDisplay % 60);
-        if (timetext != null) timetext.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        // The clock shows whole seconds: format only when one has passed, not every frame.
+        int shown = (int)minutes * 60 + (int)seconds;
+        if (timetext != null && (shown != _shownSeconds || !ReferenceEquals(timetext, _shownOn)))
+        {
+            _shownSeconds = shown;
+            _shownOn = timetext;
+            timetext.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        }
         if (timevalue == 0) StartRoutine(LevelFailed());
     }
 
