@@ -32,6 +32,7 @@ public sealed class LaneFollower
     }
 
     public LaneFollowerSettings Settings { get; set; }
+    public RoadGraph Graph => _graph;
     /// <summary>The lane being driven, or during a turn the lane the car is turning into.</summary>
     public LaneRef CurrentLane => _lane.Ref;
     public bool InIntersection => _turn != null;
@@ -50,6 +51,16 @@ public sealed class LaneFollower
         _next = null;
         _nextTurn = null;
         _committedThroughSignal = false;
+    }
+
+    /// <summary>Starts over on a lane as if new (a pooled car put back into traffic); the turn chooser is kept.</summary>
+    public void Restart(LaneRef lane, float distance, LaneFollowerSettings? settings = null)
+    {
+        Settings = settings ?? LaneFollowerSettings.Default;
+        PlaceOn(lane, distance);
+        _heldFor = 0;
+        _ignoreLeaderFor = 0;
+        NodesPassed = 0;
     }
 
     /// <summary>

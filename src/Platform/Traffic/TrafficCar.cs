@@ -42,7 +42,14 @@ public sealed class TrafficCar : Component
     /// <summary>Starts following a lane (called by the spawner once the car stands on it).</summary>
     public void Begin(RoadGraph graph, LaneRef lane, float distance, int seed, LaneFollowerSettings? settings = null)
     {
-        _follower = new LaneFollower(graph, new RandomTurnChooser(seed), lane, distance, settings);
+        // A pooled car back in traffic keeps its follower and turn chooser (whose random turns
+        // simply go on): making new ones would allocate at every reuse.
+        if (_follower != null && _follower.Graph == graph) _follower.Restart(lane, distance, settings);
+        else _follower = new LaneFollower(graph, new RandomTurnChooser(seed), lane, distance, settings);
+        _stuckFor = 0;
+        _claimNode = -1;
+        _claimSince = float.PositiveInfinity;
+        LastCommand = default;
     }
 
     private int _claimNode = -1, _approachEdge = -1, _approachLane;

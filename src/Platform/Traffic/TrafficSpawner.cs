@@ -10,6 +10,8 @@ namespace Platform.Traffic;
 /// follows the car: every <see cref="PlanInterval"/> seconds it asks a
 /// <see cref="TrafficSpawnPlanner"/> which cars went too far (they are removed) and where new
 /// ones go (on lanes 60–200 m away, ahead first), and creates them with <see cref="CarFactory"/>.
+/// A car that leaves is deactivated and kept for the next spawn rather than destroyed, so a steady
+/// chase makes no new cars; only a wrecked or destroyed car is replaced by a new one.
 /// Each car gets a <see cref="TrafficCar"/> driver, the tag "TrafficCar" and a rigid body. Cars
 /// keep their distance to each other and to the <see cref="Obstacles"/> (the player, the robbers).
 /// </summary>
@@ -19,12 +21,14 @@ public sealed class TrafficSpawner : Component
 
     private TrafficSpawnPlanner? _planner;
     private readonly List<TrafficCar> _cars = new();
+    private readonly Stack<TrafficCar> _parked = new();
     private readonly List<TrafficCarInfo> _infos = new();
     private readonly List<Transform> _obstacles = new();
     private TrafficBody[] _bodies = Array.Empty<TrafficBody>();
     private float _sincePlan = float.PositiveInfinity;
     private int _nextId = 1;
     private int _spawned;
+    private int _created;
     private readonly JunctionGuard _guard = new();
     private float _clock;
 
@@ -52,21 +56,28 @@ public sealed class TrafficSpawner : Component
     public IReadOnlyList<TrafficCar> Cars => _cars;
     /// <summary>Other vehicles traffic keeps its distance to, besides the spawner's parent (the player), which always counts.</summary>
     public IList<Transform> Obstacles => _obstacles;
-    /// <summary>Cars created since start (for the bench and tests).</summary>
+    /// <summary>Cars placed into traffic since start, new or reused (for the bench and tests).</summary>
     public int SpawnedCount => _spawned;
+    /// <summary>Cars the factory made since start; the rest of the spawns reused parked cars.</summary>
+    public int CreatedCount => _created;
+    /// <summary>Cars out of traffic, deactivated and waiting to be reused.</summary>
+    public int ParkedCount => _parked.Count;
 
     protected override void OnDestroy()
     {
         foreach (var c in _cars)
             if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
         _cars.Clear();
+        foreach (var c in _parked)
+            if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
+        _parked.Clear();
     }
 
     protected override void Update()
     {
         if (Graph == null || CarFactory == null || Graph.Edges.Count == 0) return;
         _planner ??= new TrafficSpawnPlanner(Graph, Settings, Seed);
-        _cars.RemoveAll(c => !c.IsAlive());
+        _cars.RemoveAll(static c => !c.IsAlive());
         _sincePlan += Time.DeltaTime;
         if (_sincePlan < PlanInterval) return;
         _sincePlan = 0;
@@ -82,10 +93,11 @@ public sealed class TrafficSpawner : Component
         var plan = _planner.Plan(Transform.Position, heading, _infos);
         foreach (int id in plan.Remove)
         {
-            int i = _cars.FindIndex(c => c.Id == id);
+            int i = IndexOf(id);
             if (i < 0) continue;
-            SceneObject.Destroy(_cars[i].SceneObject);
+            var car = _cars[i];
             _cars.RemoveAt(i);
+            Retire(car);
         }
         foreach (var spawn in plan.Spawn) Spawn(spawn);
     }
@@ -97,15 +109,48 @@ public sealed class TrafficSpawner : Component
         return new TrafficBody(o.Position, o.Forward, car?.Speed ?? 0, car?.Settings.BodySize.Z ?? 4.5f);
     }
 
-    private void Spawn(TrafficSpawn spawn)
+    private int IndexOf(int id)
     {
-        SceneObject obj;
-        try { obj = CarFactory!(_nextId); }
+        for (int i = 0; i < _cars.Count; i++)
+            if (_cars[i].Id == id) return i;
+        return -1;
+    }
+
+    /// <summary>A car out of traffic: parked for reuse while sound, destroyed when wrecked.</summary>
+    private void Retire(TrafficCar car)
+    {
+        if (!car.IsAlive()) return;
+        if (car.IsWrecked) { SceneObject.Destroy(car.SceneObject); return; }
+        car.SceneObject.SetActive(false);
+        _parked.Push(car);
+    }
+
+    private SceneObject? TakeCar()
+    {
+        while (_parked.Count > 0)
+        {
+            var parked = _parked.Pop();
+            if (!parked.IsAlive()) continue;
+            parked.SceneObject.SetActive(true);
+            return parked.SceneObject;
+        }
+        try
+        {
+            var made = CarFactory!(_nextId);
+            _created++;
+            return made;
+        }
         catch (Exception e)
         {
             Log.Error($"Traffic car factory failed: {e.Message}");
-            return;
+            return null;
         }
+    }
+
+    private void Spawn(TrafficSpawn spawn)
+    {
+        var obj = TakeCar();
+        if (obj == null) return;
         obj.Tag = TrafficCarTag;
         var car = obj.GetComponent<ArcadeCar>() ?? obj.AddComponent<ArcadeCar>();
         var driver = obj.GetComponent<TrafficCar>() ?? obj.AddComponent<TrafficCar>();
