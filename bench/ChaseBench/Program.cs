@@ -4,7 +4,8 @@ using Content.Gameplay;
 
 // Frame cost of the chase, headless on the manual clock at 60 Hz: every level with its traffic,
 // the autopilot driving, against a bare Jitter2 world holding the same bodies.
-// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--prime 10] [--no-bare] [--alloc-types] [--check-release]
+// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--prime 10] [--no-bare] [--alloc-types] [--alloc-sizes] [--check-release]
+// --alloc-sizes shows, per level, the byte counts of the frames that allocated and how often each came.
 // --alloc-types lists the types the timed frames allocate (sampled by the runtime every ~100 KB).
 // --check-release shows after each level which earlier levels are still reachable (none should be).
 var options = new Args(args);
@@ -22,6 +23,7 @@ Console.WriteLine($"{"level",-24} {"frames",6} {"rst",3} {"game med",9} {"game p
 var all = new List<FrameSamples>();
 var played = new List<(int Level, WeakReference Run, WeakReference City)>();
 bool checkRelease = options.Has("--check-release");
+bool allocSizes = options.Has("--alloc-sizes");
 using var allocations = options.Has("--alloc-types") ? new AllocationTypes() : null;
 using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
 {
@@ -35,6 +37,7 @@ using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
     foreach (int level in levels)
     {
         var s = run.Measure(level, seconds, warmup);
+
         if (checkRelease)
         {
             // A left level's run and city must be unreachable once the next level is loaded.
@@ -48,6 +51,13 @@ using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
         var b = run.Bare;
         string bodies = b == null ? "-" : $"{b.Static}/{b.Dynamic}/{b.Kinematic}";
         string name = $"{level + 1} {LevelDesigns.ForLevel(level).Name}";
+        if (allocSizes)
+        {
+            // The sizes of the frames that allocated and how often each came: a 40-byte frame twice
+            // a second is an enumerator at a plan, a few kB once in 20 s a periodic check.
+            var sizes = s.Bytes.Where(x => x > 0).GroupBy(x => x).OrderByDescending(g => g.Count()).Take(10);
+            Console.WriteLine("  allocating frames, bytes x count: " + string.Join(", ", sizes.Select(g => $"{g.Key}x{g.Count()}")));
+        }
         Console.WriteLine($"{name,-24} {s.Frames,6} {s.Restarts,3} {s.GameMedian,9:F3} {s.GameP99,9:F3} {s.BareMedian,9:F3} {s.BareP99,9:F3} {s.GameMedian / s.BareMedian,6:F2} {s.BytesMean,8:F0} {s.FramesAllocating,8} {s.Gen0,4} {bodies,14} {ProcessMemory.MiB(ProcessMemory.PeakResident()),10}");
     }
 }

@@ -91,15 +91,18 @@ public sealed class TrafficSpawner : Component
         }
         var heading = Transform.Forward;
         var plan = _planner.Plan(Transform.Position, heading, _infos);
-        foreach (int id in plan.Remove)
+        // Indexed: foreach over the plan's read-only lists would box an enumerator at every plan.
+        var remove = plan.Remove;
+        for (int r = 0; r < remove.Count; r++)
         {
-            int i = IndexOf(id);
+            int i = IndexOf(remove[r]);
             if (i < 0) continue;
             var car = _cars[i];
             _cars.RemoveAt(i);
             Retire(car);
         }
-        foreach (var spawn in plan.Spawn) Spawn(spawn);
+        var spawns = plan.Spawn;
+        for (int k = 0; k < spawns.Count; k++) Spawn(spawns[k]);
     }
 
     private static TrafficBody BodyOf(Transform o)

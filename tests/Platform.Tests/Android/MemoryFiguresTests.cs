@@ -22,6 +22,37 @@ public class MemoryFiguresTests : IDisposable
         Assert.True(f.FreeHeapBytes >= 0 && f.FreeHeapBytes <= f.TotalHeapBytes);
     }
 
+    [Theory]
+    [InlineData("MemTotal: 16 kB\nMemAvailable:    2048000 kB\nCached: 5 kB\n", 2048000L * 1024)]
+    [InlineData("MemAvailable:\t7 kB", null)]            // a tab is not the kernel's layout
+    [InlineData("MemAvailable: 7", 7L * 1024)]            // last line, no unit, no newline
+    [InlineData("MemAvailable: 7 kB\r\n", 7L * 1024)]
+    [InlineData("MemAvailable: kB\n", null)]
+    [InlineData("MemAvailable: 12x kB\n", null)]
+    [InlineData("MemAvailableX: 5 kB\nMemFree: 9 kB\n", null)]
+    [InlineData("MemFree: 9 kB\n", null)]
+    [InlineData("", null)]
+    [InlineData("MemAvailable: 99999999999999999999 kB\n", null)] // would overflow
+    [InlineData("  MemAvailable: 5 kB\nMemAvailable: 6 kB\n", 6L * 1024)]
+    public void Meminfo_text_is_parsed_to_bytes_or_refused(string text, long? expected)
+    {
+        Assert.Equal(expected, RuntimeMemoryFigures.ParseMemAvailable(System.Text.Encoding.UTF8.GetBytes(text)));
+    }
+
+    [Fact]
+    public void Each_read_sees_the_file_as_it_is_now()
+    {
+        var path = _dir.File("meminfo");
+        File.WriteAllText(path, "MemAvailable:    1000 kB\n");
+        var source = new RuntimeMemoryFigures(heapLimitMB: 512, memInfoPath: path);
+        Assert.Equal(1000L * 1024, source.ReadMemAvailable());
+        // Longer than the first text and than the read buffer: the whole file is read again.
+        File.WriteAllText(path, new string('x', 5000) + "\nMemAvailable:    2500 kB\n");
+        Assert.Equal(2500L * 1024, source.ReadMemAvailable());
+        File.WriteAllText(path, "MemFree: 3 kB\n");
+        Assert.Null(source.ReadMemAvailable());
+    }
+
     [Fact]
     public void Without_meminfo_the_collector_view_of_the_machine_is_used()
     {

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 
 namespace Platform.Android;
 
@@ -41,22 +41,67 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
     }
 
     /// <summary>"MemAvailable:  123456 kB" from the kernel, in bytes; null when it cannot be read.</summary>
+    // Read every 20 s during play: the file stays open and is read again from its start into one
+    // buffer (the kernel makes the text afresh for each read), parsed as bytes, with no strings.
     internal long? ReadMemAvailable()
     {
         try
         {
-            if (!File.Exists(_memInfoPath)) return null;
-            foreach (var line in File.ReadLines(_memInfoPath))
+            if (_memInfo == null || _memInfo.IsClosed)
             {
-                if (!line.StartsWith("MemAvailable:", StringComparison.Ordinal)) continue;
-                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var kb))
-                    return kb * 1024;
-                return null;
+                if (!File.Exists(_memInfoPath)) return null;
+                _memInfo = File.OpenHandle(_memInfoPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             }
+            int length = 0;
+            while (true)
+            {
+                int n = RandomAccess.Read(_memInfo, _buffer.AsSpan(length), length);
+                if (n <= 0) break;
+                length += n;
+                if (length == _buffer.Length) Array.Resize(ref _buffer, _buffer.Length * 2);
+            }
+            return ParseMemAvailable(_buffer.AsSpan(0, length));
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (IOException) { Close(); }
+        catch (UnauthorizedAccessException) { Close(); }
+        return null;
+    }
+
+    private SafeFileHandle? _memInfo;
+    private byte[] _buffer = new byte[4096];
+
+    private void Close()
+    {
+        _memInfo?.Dispose();
+        _memInfo = null;
+    }
+
+    private static ReadOnlySpan<byte> MemAvailableKey => "MemAvailable:"u8;
+
+    /// <summary>The "MemAvailable:" line of meminfo text, in bytes (the kernel gives kB); null when absent or malformed.</summary>
+    internal static long? ParseMemAvailable(ReadOnlySpan<byte> text)
+    {
+        while (!text.IsEmpty)
+        {
+            int end = text.IndexOf((byte)'\n');
+            var line = end < 0 ? text : text[..end];
+            text = end < 0 ? ReadOnlySpan<byte>.Empty : text[(end + 1)..];
+            if (!line.StartsWith(MemAvailableKey)) continue;
+            var value = line[MemAvailableKey.Length..].TrimStart((byte)' ');
+            int digits = 0;
+            long kb = 0;
+            while (digits < value.Length && value[digits] >= (byte)'0' && value[digits] <= (byte)'9')
+            {
+                if (kb > (long.MaxValue / 1024 - 9) / 10) return null;
+                kb = kb * 10 + (value[digits] - (byte)'0');
+                digits++;
+            }
+            if (digits == 0) return null;
+            var rest = value[digits..];
+            // Only blanks and the unit may follow the number.
+            if (!rest.IsEmpty && rest[0] != (byte)' ' && rest[0] != (byte)'\r') return null;
+            return kb * 1024;
+        }
         return null;
     }
 }
