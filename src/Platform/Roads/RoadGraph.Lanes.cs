@@ -110,6 +110,47 @@ public sealed partial class RoadGraph
         return turn;
     }
 
+    /// <summary>
+    /// Builds every lane and every turn a car keeping its lane index can take (into each road at
+    /// a lane's end node, the U-turn included), so a chase does not build them one by one as its
+    /// cars reach new junctions. Later calls do nothing until the graph changes. Returns the turns held.
+    /// </summary>
+    public int PrepareTurns()
+    {
+        if (_turnsPrepared) return _turns.Count;
+        int wanted = 0;
+        foreach (var edge in _edges)
+        {
+            wanted += edge.LanesForward * _nodes[edge.To].EdgeList.Count;
+            wanted += (edge.TotalLanes - edge.LanesForward) * _nodes[edge.From].EdgeList.Count;
+        }
+        _turns.EnsureCapacity(_turns.Count + wanted);
+        foreach (var edge in _edges)
+        {
+            for (int k = 0; k < edge.TotalLanes; k++)
+            {
+                var from = k < edge.LanesForward
+                    ? new LaneRef(edge.Id, LaneDirection.Forward, k)
+                    : new LaneRef(edge.Id, LaneDirection.Backward, k - edge.LanesForward);
+                var lane = GetLane(from);
+                foreach (int e in _nodes[lane.EndNode].EdgeList)
+                {
+                    var next = _edges[e];
+                    var dir = e == edge.Id
+                        ? (from.Direction == LaneDirection.Forward ? LaneDirection.Backward : LaneDirection.Forward)
+                        : next.DirectionFrom(lane.EndNode);
+                    int count = next.LaneCount(dir);
+                    if (count == 0) continue;
+                    GetTurn(from, new LaneRef(e, dir, Math.Min(from.Index, count - 1)));
+                }
+            }
+        }
+        _turnsPrepared = true;
+        return _turns.Count;
+    }
+
+    private bool _turnsPrepared;
+
     /// <summary>Classifies the change of heading from one lane into the next.</summary>
     public static TurnKind ClassifyTurn(Vector3 inDirection, Vector3 outDirection)
     {
@@ -127,6 +168,7 @@ public sealed partial class RoadGraph
         _lanes = null;
         _nodeRadius = null;
         _turns.Clear();
+        _turnsPrepared = false;
     }
 
     private Lane BuildLane(RoadEdge edge, LaneRef lane)

@@ -76,7 +76,12 @@ public sealed class TrafficSpawner : Component
     protected override void Update()
     {
         if (Graph == null || CarFactory == null || Graph.Edges.Count == 0) return;
-        _planner ??= new TrafficSpawnPlanner(Graph, Settings, Seed);
+        if (_planner == null)
+        {
+            _planner = new TrafficSpawnPlanner(Graph, Settings, Seed);
+            // Now, while the level loads, rather than a turn at a time as cars reach junctions.
+            Graph.PrepareTurns();
+        }
         _cars.RemoveAll(static c => !c.IsAlive());
         _sincePlan += Time.DeltaTime;
         if (_sincePlan < PlanInterval) return;

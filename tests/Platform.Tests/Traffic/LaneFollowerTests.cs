@@ -81,6 +81,30 @@ public class LaneFollowerTests
         Assert.True(car.Follower.NodesPassed >= 3);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Prepared_turns_cover_every_choice_traffic_makes(int seed)
+    {
+        var g = RoadFixtures.RandomNetwork(seed);
+        int prepared = g.PrepareTurns();
+        Assert.True(prepared > g.Edges.Count);
+        var chooser = new RandomTurnChooser(seed);
+        var rnd = new Random(seed);
+        for (int k = 0; k < 2000; k++)
+        {
+            var edge = g.Edges[rnd.Next(g.Edges.Count)];
+            var dir = rnd.Next(2) == 0 ? LaneDirection.Forward : LaneDirection.Backward;
+            if (edge.LaneCount(dir) == 0) continue;
+            var arriving = g.GetLane(new LaneRef(edge.Id, dir, rnd.Next(edge.LaneCount(dir))));
+            var next = chooser.ChooseNext(g, arriving);
+            Assert.Equal(arriving.EndNode, g.GetTurn(arriving.Ref, next).Node);
+        }
+        // Nothing was built on the way: the count held is still the prepared one.
+        Assert.Equal(prepared, g.PrepareTurns());
+    }
+
     [Fact]
     public void Traffic_avoids_turning_round_where_it_can_go_on()
     {
