@@ -1,0 +1,97 @@
+using System.Numerics;
+using Content.City;
+using Engine;
+using Platform.Traffic;
+
+namespace Game.Tests.Driving;
+
+public sealed class TrafficPoolTests
+{
+    private static readonly Vector3 InTown = new(150, 0, 150);
+    private static readonly Vector3 FarAway = new(1500, 0, 1500); // no road within reach
+
+    private static (DrivingWorld World, SceneObject Player, TrafficSpawner Spawner) TownWithThreeCars()
+    {
+        var w = new DrivingWorld();
+        var graph = GridTown.Build(4, 4, 100f, buildings: false);
+        var player = new SceneObject("Player");
+        player.Transform.Position = InTown;
+        var spawner = new SceneObject("Traffic", player.Transform).AddComponent<TrafficSpawner>(t =>
+        {
+            t.Graph = graph;
+            t.Settings = TrafficSpawnSettings.Default with { MinCars = 3, MaxCars = 3, TargetCars = 3, SpawnMinDistance = 0, SpawnMaxDistance = 300, RemoveDistance = 400 };
+            t.CarFactory = n => CarModels.Build($"Traffic {n}", CarModels.TrafficStyle(n), CarModels.TrafficSettings);
+        });
+        w.Drive(2f);
+        return (w, player, spawner);
+    }
+
+    [Fact]
+    public void Cars_that_leave_are_parked_and_come_back_as_working_traffic()
+    {
+        var (w, player, spawner) = TownWithThreeCars();
+        using var _ = w;
+        Assert.Equal(3, spawner.Cars.Count);
+        var first = spawner.Cars.Select(c => c.SceneObject).ToHashSet();
+
+        player.Transform.Position = FarAway;
+        w.Drive(1f);
+        Assert.Empty(spawner.Cars);
+        Assert.Equal(3, spawner.ParkedCount);
+        Assert.All(first, o => { Assert.True(o.IsAlive()); Assert.False(o.ActiveSelf); });
+        Assert.Empty(SceneObject.FindComponents<TrafficCar>());
+
+        player.Transform.Position = InTown;
+        w.Drive(1f);
+        Assert.Equal(3, spawner.CreatedCount);
+        Assert.Equal(6, spawner.SpawnedCount);
+        Assert.Equal(0, spawner.ParkedCount);
+        Assert.Equal(first, spawner.Cars.Select(c => c.SceneObject).ToHashSet());
+        Assert.Equal(3, spawner.Cars.Select(c => c.Id).Distinct().Count());
+        Assert.All(spawner.Cars, c => Assert.True(c.Id > 3, "a reused car gets a new id"));
+
+        // Back in traffic they stand on their new lanes and drive: body, collider and follower all work again.
+        w.Drive(5f);
+        Assert.All(spawner.Cars, c =>
+        {
+            Assert.True(c.SceneObject.ActiveSelf);
+            Assert.True(c.Car!.Speed > 3f, $"{c.Name} drives ({c.Car.Speed:0.0} m/s)");
+            Assert.True(c.Car.IsGrounded);
+            Assert.True(c.Follower!.NodesPassed <= 2, "the follower started over");
+            Assert.InRange(Vector3.Distance(c.Transform.Position, InTown), 0, 400);
+        });
+    }
+
+    [Fact]
+    public void A_wrecked_car_is_not_reused_but_replaced()
+    {
+        var (w, player, spawner) = TownWithThreeCars();
+        using var _ = w;
+        var wreck = spawner.Cars[0];
+        wreck.Wreck();
+
+        player.Transform.Position = FarAway;
+        w.Drive(1f);
+        Assert.False(wreck.SceneObject.IsAlive());
+        Assert.Equal(2, spawner.ParkedCount);
+
+        player.Transform.Position = InTown;
+        w.Drive(1f);
+        Assert.Equal(3, spawner.Cars.Count);
+        Assert.Equal(4, spawner.CreatedCount);
+        Assert.All(spawner.Cars, c => Assert.False(c.IsWrecked));
+    }
+
+    [Fact]
+    public void Parked_cars_go_with_the_spawner()
+    {
+        var (w, player, spawner) = TownWithThreeCars();
+        using var _ = w;
+        var cars = spawner.Cars.Select(c => c.SceneObject).ToList();
+        player.Transform.Position = FarAway;
+        w.Drive(1f);
+        SceneObject.Destroy(spawner.SceneObject);
+        w.Drive(0.1f);
+        Assert.All(cars, o => Assert.False(o.IsAlive()));
+    }
+}
