@@ -57,6 +57,7 @@ public sealed partial class GamePlay : Component
     // Texts.
     public Text? timetext;
     private int _shownSeconds = -1;
+    private ClockTexts? _clockTexts;
     private Text? _shownOn;
     public Text? objective;
     public Text? missionComplete;
@@ -143,6 +144,7 @@ public sealed partial class GamePlay : Component
         var data = CurrentLevelData;
         if (data != null) timevalue = data.leveltime;
         else Log.Warning($"GamePlay: level {level + 1} has no LevelScoreAndTime; {timevalue} s are used");
+        _clockTexts = new ClockTexts(timevalue);
         ControllButtons?.SetActive(false);
         StartRoutine(CutScene());
         AnalyticsManager.Instance.SendEvent("GamePlay");
@@ -197,7 +199,8 @@ public sealed partial class GamePlay : Component
         {
             _shownSeconds = shown;
             _shownOn = timetext;
-            timetext.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            _clockTexts ??= new ClockTexts(timeToDisplay);
+            timetext.Value = _clockTexts.For((int)minutes, (int)seconds);
         }
         if (timevalue == 0) StartRoutine(LevelFailed());
     }
