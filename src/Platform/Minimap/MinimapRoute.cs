@@ -65,9 +65,14 @@ public sealed class MinimapRoute : Component
         _tracker.SetDestination(_destination);
     }
 
+    /// <summary>Route points the ribbon's mesh holds from the start.</summary>
+    public const int ReservedRoutePoints = 128;
+
     protected override void Awake()
     {
         _mesh = new Mesh("minimap route");
+        // Sized for a long route now, while the level loads, rather than grown step by step during the chase.
+        RouteLineMesh.Reserve(_mesh, ReservedRoutePoints);
         _line = new SceneObject("Route Line", Transform) { Layer = MinimapLayers.Minimap };
         var material = Material.CreateUnlit(LineColor, "minimap route");
         material.DoubleSided = true;

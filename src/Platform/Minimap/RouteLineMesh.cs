@@ -29,9 +29,10 @@ public static class RouteLineMesh
         int indexCount = segments * 6 + discs * DiscIndices;
         if (vertexCount == 0)
         {
-            mesh.Vertices = Array.Empty<Vector3>();
-            mesh.Normals = Array.Empty<Vector3>();
-            mesh.Indices = Array.Empty<int>();
+            // The route comes back soon (it is lost only between plans): keep the arrays for it,
+            // every triangle collapsed onto the first vertex.
+            if (mesh.Vertices.Length > 0) Array.Fill(mesh.Vertices, mesh.Vertices[0]);
+            Array.Fill(mesh.Indices, 0);
         }
         else
         {
@@ -48,6 +49,22 @@ public static class RouteLineMesh
             Array.Fill(mesh.Vertices, mesh.Vertices[0], vertexCount, mesh.Vertices.Length - vertexCount);
             Array.Fill(mesh.Indices, 0, indexCount, mesh.Indices.Length - indexCount);
         }
+        mesh.Uvs = Array.Empty<Vector2>();
+        mesh.Colors = Array.Empty<Color>();
+        mesh.MarkChanged();
+    }
+
+    /// <summary>Gives an empty mesh arrays big enough for a ribbon of up to <paramref name="points"/> points; it draws nothing yet.</summary>
+    public static void Reserve(Mesh mesh, int points)
+    {
+        if (points < 2 || mesh.Vertices.Length > 0) return;
+        int vertices = (points - 1) * 4 + points * DiscVertices;
+        int indices = (points - 1) * 6 + points * DiscIndices;
+        mesh.Vertices = new Vector3[Capacity(vertices)];
+        var normals = new Vector3[mesh.Vertices.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        mesh.Normals = normals;
+        mesh.Indices = new int[3 * Capacity(indices / 3)];
         mesh.Uvs = Array.Empty<Vector2>();
         mesh.Colors = Array.Empty<Color>();
         mesh.MarkChanged();

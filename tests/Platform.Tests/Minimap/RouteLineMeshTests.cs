@@ -59,14 +59,47 @@ public class RouteLineMeshTests
     }
 
     [Fact]
-    public void No_route_and_a_route_of_one_point_draw_nothing()
+    public void No_route_and_a_route_of_one_point_draw_nothing_and_keep_the_arrays_for_the_next_route()
     {
         var mesh = new Mesh();
         RouteLineMesh.Build(mesh, Long, 4, 1);
+        var vertices = mesh.Vertices;
         RouteLineMesh.Build(mesh, new[] { new Vector3(1, 0, 1) }, 4, 1);
         Assert.Empty(DrawnTriangles(mesh));
-        Assert.Empty(mesh.Vertices);
+        Assert.Equal(mesh.Bounds.Min, mesh.Bounds.Max);
         RouteLineMesh.Build(mesh, Array.Empty<Vector3>(), 4, 1);
+        Assert.Empty(DrawnTriangles(mesh));
+        Assert.All(mesh.Indices, i => Assert.Equal(0, i));
+
+        RouteLineMesh.Build(mesh, Short, 4, 1);
+        var fresh = new Mesh();
+        RouteLineMesh.Build(fresh, Short, 4, 1);
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.Equal(DrawnTriangles(fresh), DrawnTriangles(mesh));
+    }
+
+    [Fact]
+    public void A_reserved_mesh_takes_a_route_of_that_many_points_in_its_own_arrays()
+    {
+        var mesh = new Mesh();
+        RouteLineMesh.Reserve(mesh, 128);
+        Assert.Empty(DrawnTriangles(mesh));
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        // A zigzag of 128 points, no two in line, every segment and joint drawn.
+        var route = Enumerable.Range(0, 128).Select(i => new Vector3(i * 10, 0, i % 2 * 10)).ToArray();
+        RouteLineMesh.Build(mesh, route, 4, 1);
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.Same(indices, mesh.Indices);
+        Assert.Equal(127 * 2 + 128 * 8, DrawnTriangles(mesh).Count);
+    }
+
+    [Fact]
+    public void No_route_in_a_new_mesh_draws_nothing()
+    {
+        var mesh = new Mesh();
+        RouteLineMesh.Build(mesh, Array.Empty<Vector3>(), 4, 1);
+        Assert.Empty(mesh.Vertices);
         Assert.Empty(mesh.Indices);
     }
 }
