@@ -51,6 +51,8 @@ public sealed class RobberDriver : Component
         if (_driver != null) return true;
         if (Graph == null || Graph.Edges.Count == 0 || _car == null) return false;
         _driver = FleeDriver.At(Graph, Transform.Position, Transform.Forward, Settings, Seed);
+        // The level is loading: build the lanes and turns the flight can take now, not on the way.
+        Graph.PrepareTurns();
         return true;
     }
 

@@ -15,8 +15,9 @@ public interface ITurnChooser
 public sealed class RandomTurnChooser : ITurnChooser
 {
     private readonly Random _random;
-    private readonly List<int> _edges = new();
-    private readonly List<float> _weights = new();
+    // Room for a big junction from the start, so a car's first choice does not grow them.
+    private readonly List<int> _edges = new(8);
+    private readonly List<float> _weights = new(8);
 
     public RandomTurnChooser(int seed) => _random = new Random(seed);
 
