@@ -149,7 +149,7 @@ public sealed class EngineRuntime : IDisposable
         try { InputSource.BeginFrame(); }
         catch (Exception e) { Log.Error($"Input failed: {e.Message}"); }
 
-        foreach (var s in _systems) Guard(s, static x => x.EarlyFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.EarlyFrame());
         Lifecycle.RunStarts();
 
         int maxSteps = Math.Max(1, (int)Math.Ceiling(time.MaximumDeltaTime / time.FixedDeltaTime));
@@ -163,7 +163,9 @@ public sealed class EngineRuntime : IDisposable
             {
                 Lifecycle.RunFixedStep();
                 float dt = time.FixedDeltaTime;
-                foreach (var s in _systems) GuardFixed(s, dt);
+                // By index: a contact call may add a system (the first particle effect of a run
+                // brings the render world), which would break an enumerator mid-step.
+                for (int i = 0; i < _systems.Count; i++) GuardFixed(_systems[i], dt);
                 Routines.Tick(fixedPass: true);
             }
             finally { time.InFixedStep = false; }
@@ -174,11 +176,11 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
         Routines.Tick(fixedPass: false);
-        foreach (var s in _systems) Guard(s, static x => x.AfterUpdate());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.AfterUpdate());
         Lifecycle.RunLateUpdate();
         Lifecycle.ProcessDestroys();
         DrainOperations();
-        foreach (var s in _systems) Guard(s, static x => x.EndFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.EndFrame());
         Lifecycle.Compact();
     }
 

@@ -3,7 +3,11 @@ using Engine;
 
 namespace Content.Gameplay.Effects;
 
-/// <summary>The wreck of a traffic car: a fireball with sparks, a crash sound, gone again after a few seconds.</summary>
+/// <summary>
+/// The wreck of a traffic car: a fireball with sparks, a crash sound, gone again after a few
+/// seconds. It switches itself off rather than being destroyed, so the robbers' car can show the
+/// same instance at its next crash; switched on again, it plays from the start.
+/// </summary>
 public static class CrashEffect
 {
     public const float LifeSeconds = 4f;
@@ -17,15 +21,37 @@ public static class CrashEffect
         smoke.Duration = 2.5f;
         smoke.Loop = false;
         ChaseSounds.Source(root, ChaseSounds.Crash, 0.8f, playOnAwake: true);
-        root.AddComponent<SelfDestruct>(d => d.seconds = LifeSeconds);
+        root.AddComponent<Lifetime>(d => d.seconds = LifeSeconds);
         return root;
     });
 
-    /// <summary>Removes its object after <see cref="seconds"/> of scaled time.</summary>
-    public sealed class SelfDestruct : Component
+    /// <summary>Switches its object off after <see cref="seconds"/> of scaled time; replays its particles when switched on again.</summary>
+    public sealed class Lifetime : Component
     {
         public float seconds = LifeSeconds;
+        private float _age;
+        private bool _shown;
+        private ParticleSystem[] _systems = Array.Empty<ParticleSystem>();
 
-        protected override void Start() => SceneObject.Destroy(SceneObject, seconds);
+        protected override void Awake() => _systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+
+        protected override void OnEnable()
+        {
+            _age = 0;
+            // The first time the systems start by themselves; a reused effect starts them over.
+            if (_shown)
+                foreach (var ps in _systems)
+                {
+                    ps.Stop(clear: true);
+                    ps.Play();
+                }
+            _shown = true;
+        }
+
+        protected override void Update()
+        {
+            _age += Time.DeltaTime;
+            if (_age >= seconds) SceneObject.SetActive(false);
+        }
     }
 }

@@ -66,7 +66,26 @@ public sealed class RobberCar : Component
         var other = collision.Transform.SceneObject;
         if (other.Tag != ChaseTags.TrafficCar) return;
         var effect = GamePlay.instance?.Particleprefabs;
-        if (effect != null) SceneObject.Instantiate(effect, Transform.Position, System.Numerics.Quaternion.Identity);
+        if (effect != null) ShowCrashEffect(effect);
         SceneObject.Destroy(other);
+    }
+
+    // Crash effects that switched themselves off once played are shown again rather than made anew.
+    private readonly List<SceneObject> _effects = new();
+    private ObjectTemplate? _effectsOf;
+
+    /// <summary>The crash effect at the robbers' car: one that finished, or a new instance.</summary>
+    private void ShowCrashEffect(ObjectTemplate template)
+    {
+        if (!ReferenceEquals(template, _effectsOf)) { _effects.Clear(); _effectsOf = template; }
+        _effects.RemoveAll(static e => !e.IsAlive());
+        foreach (var e in _effects)
+        {
+            if (e.ActiveSelf) continue;
+            e.Transform.SetPositionAndRotation(Transform.Position, System.Numerics.Quaternion.Identity);
+            e.SetActive(true);
+            return;
+        }
+        _effects.Add(SceneObject.Instantiate(template, Transform.Position, System.Numerics.Quaternion.Identity));
     }
 }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Content.Gameplay.Effects;
+using Engine;
+
+namespace Game.Tests.Level;
+
+public sealed class CrashEffectReuseTests
+{
+    private static SceneObject Crash(LevelRunRig rig, Vector3 robbersAt)
+    {
+        LevelRunRig.Hold(rig.Robbers, robbersAt);
+        var car = LevelRunRig.Box("Traffic Car", ChaseTags.TrafficCar, robbersAt + new Vector3(1.8f, 0, 0), new Vector3(2, 1.5f, 3), trigger: false, dynamic: true);
+        rig.Host.Step(3);
+        Assert.False(car.IsAlive(), "the traffic car the robbers hit vanishes");
+        return car;
+    }
+
+    private static SceneObject[] ShownEffects() =>
+        SceneObject.FindComponents<CrashEffect.Lifetime>().Select(l => l.SceneObject).ToArray();
+
+    [Fact]
+    public void A_played_crash_effect_is_shown_again_at_the_next_crash_and_plays_from_the_start()
+    {
+        using var rig = new LevelRunRig();
+        rig.Run.Particleprefabs = CrashEffect.Template();
+        var first = rig.Robbers.Transform.Position;
+        Crash(rig, first);
+        var effect = Assert.Single(ShownEffects());
+        Assert.True(Vector3.Distance(first, effect.Transform.Position) < 0.01f);
+
+        rig.Host.Step((int)((CrashEffect.LifeSeconds + 0.5f) * 60));
+        Assert.True(effect.IsAlive());
+        Assert.False(effect.ActiveSelf);
+        Assert.Empty(ShownEffects());
+
+        var second = first + new Vector3(0, 0, 12);
+        Crash(rig, second);
+        Assert.Same(effect, Assert.Single(ShownEffects()));
+        Assert.True(Vector3.Distance(second, effect.Transform.Position) < 0.01f, $"the effect is at {effect.Transform.Position}");
+        Assert.Equal(Quaternion.Identity, effect.Transform.Rotation);
+        Assert.Contains(effect.GetComponentsInChildren<ParticleSystem>(), ps => ps.ParticleCount > 0);
+
+        // A crash while that one still burns gets an instance of its own.
+        Crash(rig, second + new Vector3(0, 0, 12));
+        var both = ShownEffects();
+        Assert.Equal(2, both.Length);
+        Assert.Contains(effect, both);
+    }
+}
