@@ -57,6 +57,9 @@ using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
             // a second is an enumerator at a plan, a few kB once in 20 s a periodic check.
             var sizes = s.Bytes.Where(x => x > 0).GroupBy(x => x).OrderByDescending(g => g.Count()).Take(10);
             Console.WriteLine("  allocating frames, bytes x count: " + string.Join(", ", sizes.Select(g => $"{g.Key}x{g.Count()}")));
+            long total = s.Bytes.Sum();
+            var largest = s.Bytes.OrderByDescending(x => x).Take(5).ToArray();
+            Console.WriteLine($"  largest frames: {string.Join(", ", largest)} ({100.0 * largest.Sum() / Math.Max(1, total):F0} % of the {total} bytes)");
         }
         Console.WriteLine($"{name,-24} {s.Frames,6} {s.Restarts,3} {s.GameMedian,9:F3} {s.GameP99,9:F3} {s.BareMedian,9:F3} {s.BareP99,9:F3} {s.GameMedian / s.BareMedian,6:F2} {s.BytesMean,8:F0} {s.FramesAllocating,8} {s.Gen0,4} {bodies,14} {ProcessMemory.MiB(ProcessMemory.PeakResident()),10}");
     }
