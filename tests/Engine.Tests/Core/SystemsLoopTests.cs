@@ -42,6 +42,6 @@ public sealed class SystemsLoopTests
         Assert.NotNull(added);
         Assert.InRange(added.Ends, 9, 10);
         Assert.InRange(added.Fixed, 1, 10);
-        Assert.DoesNotContain(host.LogCapture.Texts, t => t.Contains("failed"));
+        Assert.DoesNotContain(host.LogCapture!.Texts, t => t.Contains("failed"));
     }
 }

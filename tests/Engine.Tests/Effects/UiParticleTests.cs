@@ -46,6 +46,6 @@ public class UiParticleTests
         RectTransform.Of(obj);
         obj.AddComponent<ParticleGraphic>();
         Assert.True(ui.Host.LogCapture!.Contains("has no ParticleSystem"));
-        Assert.Empty(ui.Paint().Commands.Where(c => c.Kind == DrawCommandKind.Triangles && ReferenceEquals(c.Texture, ParticleTextures.SoftDot)));
+        Assert.DoesNotContain(ui.Paint().Commands, c => c.Kind == DrawCommandKind.Triangles && ReferenceEquals(c.Texture, ParticleTextures.SoftDot));
     }
 }
