@@ -34,6 +34,17 @@ public sealed class Transform
     /// </summary>
     internal static int StaticChangeStamp { get; private set; }
 
+    /// <summary>Set on the transforms of UI rectangles: their changes call for a new UI layout.</summary>
+    internal bool InUiLayout;
+
+    /// <summary>
+    /// Bumped at every change that can move a UI rectangle (a UI transform's pose, parent or
+    /// sibling order, and the rect transforms' own changes): while it holds, the last layout stands.
+    /// </summary>
+    internal static int UiChangeStamp { get; private set; }
+
+    internal static void NoteUiChange() => UiChangeStamp++;
+
     internal Transform(SceneObject owner) { SceneObject = owner; }
 
     public SceneObject SceneObject { get; }
@@ -43,9 +54,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); UiChanged(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); UiChanged(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); UiChanged(); } }
 
     public Vector3 LocalEulerAngles
     {
@@ -126,6 +137,7 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
         if (parent == _parent) return;
+        if (InUiLayout || (_parent?.InUiLayout ?? false) || (parent?.InUiLayout ?? false)) UiChangeStamp++;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot be parented to its own descendant");
 
@@ -161,6 +173,7 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
+        if (InUiLayout || (_parent?.InUiLayout ?? false)) UiChangeStamp++;
         if (_parent == null) { SceneObject.Scene.MoveRoot(SceneObject, index); return; }
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
@@ -185,15 +198,19 @@ public sealed class Transform
 
     internal void AttachInitial(Transform parent)
     {
+        if (parent.InUiLayout) UiChangeStamp++;
         _parent = parent;
         parent._children.Add(this);
     }
 
     internal void DetachForDestroy()
     {
+        if (InUiLayout || (_parent?.InUiLayout ?? false)) UiChangeStamp++;
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
     }
+
+    private void UiChanged() { if (InUiLayout) UiChangeStamp++; }
 
     private void MarkDirty()
     {

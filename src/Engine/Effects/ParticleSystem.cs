@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -14,6 +16,8 @@ public sealed class ParticleSystem : Component
     private Random _random = new(1);
     private bool _playing, _emitting, _paused, _seeded;
     private float _cycleTime, _emitDebt, _burstCursor = -1f;
+    // Some live particle turns (cleared when none are left): the plain update can skip rotation.
+    private bool _anySpin;
     private RenderWorld? _world;
     private Texture? _texture;
 
@@ -106,12 +110,16 @@ public sealed class ParticleSystem : Component
     /// <summary>Holds the simulation where it is; Play resumes it.</summary>
     public void Pause() { if (_playing) _paused = true; }
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        _anySpin = false;
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
-        for (int i = 0; i < count; i++) Spawn(0f);
+        SpawnMany(count, 0f, 0f);
     }
 
     /// <summary>Advances the effect by <paramref name="seconds"/>; frames call it, tests may too.</summary>
@@ -172,22 +180,50 @@ public sealed class ParticleSystem : Component
         if (SimulationSpace == ParticleSpace.Local && gravity != Vector3.Zero)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
         float keep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1f;
-        for (int i = 0; i < _count;)
+        var pull = gravity * dt;
+        float half = 0.5f * dt;
+        // One pass over the live range in locals; a dead particle takes the last one's place, which is aged next.
+        int count = _count;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(_particles);
+        if (pull == Vector3.Zero && keep == 1f && !_anySpin)
         {
-            ref var p = ref _particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            // No force, drag or spin (rain): speeds stay, and the mean speed is the speed.
+            for (int i = 0; i < count;)
             {
-                _particles[i] = _particles[--_count];
+                ref var p = ref Unsafe.Add(ref first, i);
+                float age = p.Age + dt;
+                if (age >= p.Lifetime)
+                {
+                    p = Unsafe.Add(ref first, --count);
+                    continue;
+                }
+                p.Age = age;
+                p.Position += p.Velocity * dt;
+                i++;
+            }
+            _count = count;
+            return;
+        }
+        for (int i = 0; i < count;)
+        {
+            ref var p = ref Unsafe.Add(ref first, i);
+            float age = p.Age + dt;
+            if (age >= p.Lifetime)
+            {
+                p = Unsafe.Add(ref first, --count);
                 continue;
             }
+            p.Age = age;
             var before = p.Velocity;
-            p.Velocity = (p.Velocity + gravity * dt) * keep;
+            var after = (before + pull) * keep;
+            p.Velocity = after;
             // The mean of the old and new speed is exact for steady acceleration, whatever the frame length.
-            p.Position += (before + p.Velocity) * (0.5f * dt);
+            p.Position += (before + after) * half;
             p.Rotation += p.AngularVelocity * dt;
             i++;
         }
+        _count = count;
+        if (count == 0) _anySpin = false;
     }
 
     private void EmitFor(float dt)
@@ -199,7 +235,7 @@ public sealed class ParticleSystem : Component
         _emitDebt += MathF.Max(0, EmissionRate) * dt;
         int n = (int)_emitDebt;
         _emitDebt -= n;
-        for (int i = 0; i < n; i++) Spawn(_random.NextSingle() * dt);
+        SpawnMany(n, 0f, dt);
 
         if (_cycleTime >= Duration)
         {
@@ -218,34 +254,67 @@ public sealed class ParticleSystem : Component
     {
         foreach (var b in Bursts)
             if (b.Time > after && b.Time <= upTo)
-                for (int i = 0; i < b.Count; i++) Spawn(0f);
+                SpawnMany(b.Count, 0f, 0f);
     }
 
     /// <summary>Creates one particle, already <paramref name="head"/> seconds old (spreads births across the frame).</summary>
-    private void Spawn(float head)
+    private void Spawn(float head) => SpawnMany(1, head, 0f);
+
+    /// <summary>
+    /// Creates up to <paramref name="n"/> particles; each is <paramref name="head"/> plus a random share
+    /// of <paramref name="spread"/> seconds old. The emitter's settings and pose are read once for the batch.
+    /// </summary>
+    private void SpawnMany(int n, float head, float spread)
     {
-        if (_count >= Math.Max(0, MaxParticles)) return;
-        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(Math.Max(_particles.Length * 2, 16), Math.Max(MaxParticles, 16)));
-        var (pos, dir) = Shape.Sample(_random);
-        var vel = dir * StartSpeed.Pick(_random);
-        if (SimulationSpace == ParticleSpace.World)
+        int cap = Math.Max(0, MaxParticles);
+        n = Math.Min(n, cap - _count);
+        if (n <= 0) return;
+        if (_count + n > _particles.Length)
         {
-            pos = Transform.TransformPoint(pos);
-            vel = Transform.TransformDirection(vel);
+            int size = _particles.Length;
+            while (size < _count + n) size = Math.Max(size * 2, 16);
+            Array.Resize(ref _particles, Math.Min(size, Math.Max(cap, 16)));
         }
-        var palette = StartColorPalette;
-        ref var p = ref _particles[_count++];
-        p = new Particle
+        var random = _random;
+        var shape = Shape;
+        var speed = StartSpeed;
+        var lifetime = StartLifetime;
+        var startSize = StartSize;
+        var rotation = StartRotation;
+        var spin = AngularVelocity;
+        var color = StartColor;
+        var palette = StartColorPalette is { Length: > 0 } pal ? pal : null;
+        bool world = SimulationSpace == ParticleSpace.World;
+        Vector3 origin = default, scale = default;
+        Quaternion turn = default;
+        if (world)
         {
-            Position = pos + vel * head,
-            Velocity = vel,
-            Age = head,
-            Lifetime = MathF.Max(0.01f, StartLifetime.Pick(_random)),
-            StartSize = StartSize.Pick(_random),
-            StartColor = palette is { Length: > 0 } ? palette[_random.Next(palette.Length)] : StartColor,
-            Rotation = StartRotation.Pick(_random),
-            AngularVelocity = AngularVelocity.Pick(_random),
-        };
+            origin = Transform.Position;
+            turn = Transform.Rotation;
+            scale = Transform.LossyScale;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            // Random numbers are drawn in the same order as one spawn at a time.
+            float age = spread > 0f ? head + random.NextSingle() * spread : head;
+            var (pos, dir) = shape.Sample(random);
+            var vel = dir * speed.Pick(random);
+            if (world)
+            {
+                pos = origin + Vector3.Transform(pos * scale, turn);
+                vel = Vector3.Transform(vel, turn);
+            }
+            ref var p = ref _particles[_count++];
+            p.Position = pos + vel * age;
+            p.Velocity = vel;
+            p.Age = age;
+            p.Lifetime = MathF.Max(0.01f, lifetime.Pick(random));
+            p.StartSize = startSize.Pick(random);
+            p.StartColor = palette != null ? palette[random.Next(palette.Length)] : color;
+            p.Rotation = rotation.Pick(random);
+            p.AngularVelocity = spin.Pick(random);
+            if (p.AngularVelocity != 0f) _anySpin = true;
+        }
     }
 
     /// <summary>The colour of a particle now.</summary>

@@ -21,6 +21,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     private readonly FocusNavigator _navigator;
     private UiPaintContext? _context;
     private int _stamp;
+    // What the last layout pass was computed from.
+    private readonly List<(Canvas Canvas, float Scale)> _laidOut = new();
+    private int _laidOutStamp;
+    private Vector2 _laidOutScreen;
     // The screen rectangle the masks above the node being painted leave visible (null: no mask).
     private Rect? _paintClip;
 
@@ -66,6 +70,9 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     public bool CancelHandledThisFrame { get; internal set; }
     /// <summary>True while another overlay takes the input.</summary>
     public bool InputCaptured { get; private set; }
+
+    /// <summary>How many layout passes have run; a frame in which no UI input changed runs none.</summary>
+    public int LayoutPasses { get; private set; }
 
     /// <summary>Active root canvases in drawing order (the last is on top).</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -147,12 +154,15 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     // ---------- layout ----------
 
     /// <summary>Runs the layout now for the current screen (after building a screen in code, before reading rectangles).</summary>
-    public void ForceLayout() => Layout(ScreenSize());
+    public void ForceLayout() => Layout(ScreenSize(), force: true);
 
-    internal void Layout(Vector2 screen)
+    internal void Layout(Vector2 screen, bool force = false)
     {
-        _stamp++;
         OrderCanvases();
+        if (!force && LastLayoutStands(screen)) return;
+        RememberLayoutInputs(screen);
+        _stamp++;
+        LayoutPasses++;
         foreach (var canvas in _ordered)
         {
             var root = canvas.RectTransform;
@@ -161,6 +171,32 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
             Store(root, frame);
             ComputeChildFrames(root.SceneObject, frame);
         }
+    }
+
+    /// <summary>
+    /// True when nothing a layout reads changed since the last pass: no rectangle, UI transform,
+    /// layout controller or UI object's activity (<see cref="Transform.UiChangeStamp"/>), the same
+    /// screen, and the same root canvases in the same order at the same scales.
+    /// </summary>
+    private bool LastLayoutStands(Vector2 screen)
+    {
+        if (_laidOutStamp != Transform.UiChangeStamp || _laidOutScreen != screen || _laidOut.Count != _ordered.Count) return false;
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var (canvas, scale) = _laidOut[i];
+            if (!ReferenceEquals(canvas, _ordered[i]) || canvas.ComputeScale(screen) != scale) return false;
+        }
+        return true;
+    }
+
+    private void RememberLayoutInputs(Vector2 screen)
+    {
+        // Taken before the pass: what the pass itself moves (stacked children, synced transforms)
+        // is laid out once more next frame, so chains of layout controllers settle as before.
+        _laidOutStamp = Transform.UiChangeStamp;
+        _laidOutScreen = screen;
+        _laidOut.Clear();
+        foreach (var canvas in _ordered) _laidOut.Add((canvas, canvas.ComputeScale(screen)));
     }
 
     private void ApplyLayoutControllers(SceneObject obj)

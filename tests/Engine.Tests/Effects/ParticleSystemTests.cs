@@ -200,4 +200,46 @@ public class ParticleSystemTests
         Assert.InRange(p.ParticleCount, 1, p.MaxParticles);
         if (preset == "explosion") Assert.True(p.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>()!.ParticleCount > 0);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, false)]   // the plain pass (no force, no drag)
+    [InlineData(0f, 0f, true)]    // spin range set to zero while turning particles live
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, 0.5f, true)]
+    public void Emitted_particles_turn_and_move_by_their_own_speeds_in_every_update_path(float gravity, float drag, bool zeroSpinAfterBirth)
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps =>
+        {
+            ps.PlayOnAwake = false;
+            ps.Shape = ParticleShape.Point;
+            ps.StartSpeed = 2f;
+            ps.StartLifetime = 5f;
+            ps.StartRotation = 10f;
+            ps.AngularVelocity = 90f;
+            ps.GravityModifier = gravity;
+            ps.Drag = drag;
+        });
+        p.Emit(4);
+        if (zeroSpinAfterBirth) p.AngularVelocity = 0f;
+
+        for (int i = 0; i < 5; i++) p.Simulate(0.1f);
+
+        // Expected by the same steps: speed change per step, position by the mean speed.
+        float v = 2f, y = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            float before = v;
+            v = (v - 9.81f * gravity * 0.1f) * (drag > 0 ? 1 - drag * 0.1f : 1f);
+            y += (before + v) * 0.05f;
+        }
+        Assert.Equal(4, p.ParticleCount);
+        foreach (var q in p.Particles)
+        {
+            Assert.Equal(0.5f, q.Age, 4);
+            Assert.Equal(55f, q.Rotation, 3);
+            Assert.Equal(v, q.Velocity.Y, 4);
+            Assert.Equal(y, q.Position.Y, 4);
+        }
+    }
 }

@@ -22,6 +22,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly int[] _codepoints;
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
     private readonly ApproximateTextMeasurer _approximate = new();
+    // Sizes of texts measured on the main thread, by text and size (changing texts such as clocks pass through).
+    private const int MeasuredLimit = 4096;
+    private readonly Dictionary<(string Text, float Size), Vector2> _measured = new();
     private bool _failed;
 
     public FontLibrary(TextureAtlas? atlas = null)
@@ -145,7 +148,13 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var loaded = Array.FindLast(_fonts, f => f != null);
             return loaded is { } f && !_failed ? Raylib.MeasureTextEx(f, text, size, 0f) : _approximate.Measure(text, size);
         }
-        return Raylib.MeasureTextEx(For(size), text, size, 0f);
+        // The UI measures the same lines every frame; each raylib call copies the text to UTF-8.
+        var key = (text, size);
+        if (_measured.TryGetValue(key, out var known)) return known;
+        var measured = Raylib.MeasureTextEx(For(size), text, size, 0f);
+        if (_measured.Count >= MeasuredLimit) _measured.Clear();
+        _measured[key] = measured;
+        return measured;
     }
 
     /// <summary>Text with its top-left corner at <paramref name="topLeft"/>, turned clockwise about that corner.</summary>
@@ -159,6 +168,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        _measured.Clear();
         for (int i = 0; i < _fonts.Length; i++)
         {
             if (_fonts[i] is not { } f) continue;

@@ -15,8 +15,10 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     private bool _dragging;
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
-    public RectTransform? Viewport { get; set; }
-    public RectTransform? Content { get; set; }
+    private RectTransform? _viewport, _content;
+
+    public RectTransform? Viewport { get => _viewport; set { _viewport = value; Transform.NoteUiChange(); } }
+    public RectTransform? Content { get => _content; set { _content = value; Transform.NoteUiChange(); } }
     /// <summary>Canvas units per wheel notch.</summary>
     public float WheelStep { get; set; } = 120f;
     public bool Inertia { get; set; } = true;
@@ -108,6 +110,9 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         _velocity = 0f;
         ScrollPosition -= e.ScrollDelta * WheelStep;
     }
+
+    protected override void OnEnable() => Transform.NoteUiChange();
+    protected override void OnDisable() => Transform.NoteUiChange();
 
     protected override void Update()
     {

@@ -163,6 +163,12 @@ public sealed class RectTransform : Component
     /// <summary>The rect transform of <paramref name="obj"/>, added when missing.</summary>
     public static RectTransform Of(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
 
+    // Coming, going, or switched on or off, a rectangle changes its parent's layout.
+    protected override void Awake() { Transform.InUiLayout = true; Transform.NoteUiChange(); }
+    protected override void OnEnable() => Transform.NoteUiChange();
+    protected override void OnDisable() => Transform.NoteUiChange();
+    protected override void OnDestroy() => Transform.NoteUiChange();
+
     // The last frame computed by the UI system's layout pass (matrix and size), reused by hit tests and painting.
     internal UiFrame Frame;
     internal int FrameStamp = -1;
@@ -186,6 +192,7 @@ public sealed class RectTransform : Component
     /// </summary>
     internal Vector2 SyncTransform(Vector2 parentSize, Vector2 parentPivot)
     {
+        Transform.InUiLayout = true;
         Absorb();
         var place = UiLayout.PivotPosition(this, parentSize, parentPivot);
         var lp = Transform.LocalPosition;
@@ -209,11 +216,13 @@ public sealed class RectTransform : Component
         _anchoredPosition += now - _written;
         _written = now;
         Version++;
+        Transform.NoteUiChange();
     }
 
     private void Changed()
     {
         Version++;
+        Transform.NoteUiChange();
         if (SceneObject == null || IsDestroyed) return;
         var parent = ParentRect;
         if (parent == null) return;

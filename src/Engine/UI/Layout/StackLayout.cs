@@ -24,18 +24,27 @@ public enum StackAxis { Vertical, Horizontal }
 /// </summary>
 public sealed class StackLayout : Component, ILayoutController
 {
-    public StackAxis Axis { get; set; } = StackAxis.Vertical;
-    public float Spacing { get; set; }
-    public Padding Padding { get; set; }
+    private StackAxis _axis = StackAxis.Vertical;
+    private float _spacing;
+    private Padding _padding;
+    private bool _stretchChildren = true, _fitContent = true;
+
+    // Each setting asks for a new layout pass: the UI system skips passes while nothing changed.
+    public StackAxis Axis { get => _axis; set { _axis = value; Transform.NoteUiChange(); } }
+    public float Spacing { get => _spacing; set { _spacing = value; Transform.NoteUiChange(); } }
+    public Padding Padding { get => _padding; set { _padding = value; Transform.NoteUiChange(); } }
     /// <summary>Stretch children across the other axis (inside the padding).</summary>
-    public bool StretchChildren { get; set; } = true;
+    public bool StretchChildren { get => _stretchChildren; set { _stretchChildren = value; Transform.NoteUiChange(); } }
     /// <summary>Size this container to its children along the stacking axis.</summary>
-    public bool FitContent { get; set; } = true;
+    public bool FitContent { get => _fitContent; set { _fitContent = value; Transform.NoteUiChange(); } }
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
 
     /// <summary>The length of the children with spacing and padding, from the last layout.</summary>
     public float ContentLength { get; private set; }
+
+    protected override void OnEnable() => Transform.NoteUiChange();
+    protected override void OnDisable() => Transform.NoteUiChange();
 
     /// <summary>Places the children now (the UI system also does it before every layout pass).</summary>
     public void ApplyLayout()
