@@ -25,15 +25,7 @@ internal static class BridgeBuilder
             float half = edge.HalfWidth + walk;
             for (int i = 0; i + 1 < pts.Count; i++)
             {
-                var a = pts[i];
-                var b = pts[i + 1];
-                var d = b - a;
-                float len = d.Length();
-                if (len < 0.05f) continue;
-                var rot = SegmentRotation(d);
-                var mid = (a + b) * 0.5f;
-                var up = Vector3.Transform(Vector3.UnitY, rot);
-                var right = Vector3.Transform(Vector3.UnitX, rot);
+                if (!SegmentFrame.Between(pts[i], pts[i + 1], out var mid, out float len, out var rot, out var up, out var right)) continue;
                 var w = tiles.At(CityLayer.Solid, mid);
                 // The slab's top is the road surface; it overlaps the next segment a little so no seam shows.
                 var slabSize = new Vector3(2 * half, 0.9f, len + 0.3f);
@@ -62,15 +54,7 @@ internal static class BridgeBuilder
         var g = layout.Graph;
         foreach (var (first, last) in StraightRuns.Of(pts, 1f))
         {
-            var a = pts[first];
-            var b = pts[last];
-            var d = b - a;
-            float len = d.Length();
-            if (len < 0.05f) continue;
-            var rot = SegmentRotation(d);
-            var mid = (a + b) * 0.5f;
-            var up = Vector3.Transform(Vector3.UnitY, rot);
-            var right = Vector3.Transform(Vector3.UnitX, rot);
+            if (!SegmentFrame.Between(pts[first], pts[last], out var mid, out float len, out var rot, out var up, out var right)) continue;
             Solid(parent, "Bridge Deck", mid - up * 0.45f, new Vector3(2 * half, 0.9f, len + 0.3f), rot);
             // Parapets stop short of the junctions at the ends; a run reaching into one is cut back.
             float s0 = edge.Centre.DistanceAtVertex(first), s1 = edge.Centre.DistanceAtVertex(last);
@@ -102,20 +86,37 @@ internal static class BridgeBuilder
         }
     }
 
-    /// <summary>A rotation whose forward runs along the segment (yaw and pitch, no roll).</summary>
-    private static Quaternion SegmentRotation(Vector3 d)
-    {
-        float yaw = MathF.Atan2(d.X, d.Z);
-        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-        float pitch = MathF.Atan2(d.Y, flat);
-        // Turning +Z up towards +Y is a negative turn about X.
-        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
-    }
-
     internal static void Solid(Transform parent, string name, Vector3 centre, Vector3 size, Quaternion rotation)
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.SetPositionAndRotation(centre, rotation);
         obj.AddComponent<BoxCollider>(b => b.Size = size);
+    }
+}
+
+/// <summary>The pose of a straight piece between two points: its middle, length, and a rotation whose forward runs along it (yaw and pitch, no roll).</summary>
+internal static class SegmentFrame
+{
+    /// <summary>False for a piece too short to have a direction.</summary>
+    public static bool Between(Vector3 a, Vector3 b, out Vector3 mid, out float length, out Quaternion rotation, out Vector3 up, out Vector3 right)
+    {
+        var d = b - a;
+        length = d.Length();
+        mid = (a + b) * 0.5f;
+        if (length < 0.05f)
+        {
+            rotation = Quaternion.Identity;
+            up = Vector3.UnitY;
+            right = Vector3.UnitX;
+            return false;
+        }
+        float yaw = MathF.Atan2(d.X, d.Z);
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        float pitch = MathF.Atan2(d.Y, flat);
+        // Turning +Z up towards +Y is a negative turn about X.
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
+        up = Vector3.Transform(Vector3.UnitY, rotation);
+        right = Vector3.Transform(Vector3.UnitX, rotation);
+        return true;
     }
 }
