@@ -110,11 +110,23 @@ public sealed class TrafficSpawner : Component
         for (int k = 0; k < spawns.Count; k++) Spawn(spawns[k]);
     }
 
-    private static TrafficBody BodyOf(Transform o)
+    private TrafficBody BodyOf(Transform o)
     {
         if (!o.SceneObject.IsAlive()) return Nowhere;
-        var car = o.SceneObject.GetComponent<ArcadeCar>();
+        var car = CarOf(o);
         return new TrafficBody(o.Position, o.Forward, car?.Speed ?? 0, car?.Settings.BodySize.Z ?? 4.5f);
+    }
+
+    // The obstacles' cars, found once rather than searched for among their components every step.
+    private readonly Dictionary<Transform, ArcadeCar> _obstacleCars = new();
+
+    private ArcadeCar? CarOf(Transform o)
+    {
+        if (_obstacleCars.TryGetValue(o, out var known) && known.IsAlive() && known.SceneObject == o.SceneObject) return known;
+        var car = o.SceneObject.GetComponent<ArcadeCar>();
+        if (car != null) _obstacleCars[o] = car;
+        else _obstacleCars.Remove(o);
+        return car;
     }
 
     private int IndexOf(int id)
