@@ -13,11 +13,14 @@ public sealed class CarDetail : Component
 {
     private bool _near = true;
 
+    /// <summary>The body's and the wheels' renderers, shown near.</summary>
     public MeshRenderer[] Near { get; set; } = Array.Empty<MeshRenderer>();
     public MeshRenderer? Far { get; set; }
     public float Distance { get; set; } = 45f;
 
     public bool IsNear => _near;
+    /// <summary>True while the far mesh stands in for the <see cref="Near"/> renderers (the wheels' among them).</summary>
+    public bool ShowsFar => !_near && Near.Length > 0;
 
     private CarWheelVisuals? _wheels;
 

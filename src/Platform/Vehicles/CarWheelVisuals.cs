@@ -29,7 +29,7 @@ public sealed class CarWheelVisuals : Component
 
     protected override void LateUpdate()
     {
-        if (_detail != null && !_detail.IsNear) return;
+        if (_detail != null && _detail.ShowsFar) return;
         Pose();
     }
 
