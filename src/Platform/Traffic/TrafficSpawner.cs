@@ -117,16 +117,27 @@ public sealed class TrafficSpawner : Component
         return new TrafficBody(o.Position, o.Forward, car?.Speed ?? 0, car?.Settings.BodySize.Z ?? 4.5f);
     }
 
-    // The obstacles' cars, found once rather than searched for among their components every step.
-    private readonly Dictionary<Transform, ArcadeCar> _obstacleCars = new();
+    // The obstacles' cars, found once rather than searched for among their components every step
+    // (a few slots, made with the spawner: a lookup table filling up in the chase would allocate).
+    private readonly Transform?[] _knownObstacles = new Transform?[8];
+    private readonly ArcadeCar?[] _knownCars = new ArcadeCar?[8];
+    private int _nextKnown;
 
     private ArcadeCar? CarOf(Transform o)
     {
-        if (_obstacleCars.TryGetValue(o, out var known) && known.IsAlive() && known.SceneObject == o.SceneObject) return known;
-        var car = o.SceneObject.GetComponent<ArcadeCar>();
-        if (car != null) _obstacleCars[o] = car;
-        else _obstacleCars.Remove(o);
-        return car;
+        int slot = Array.IndexOf(_knownObstacles, o);
+        if (slot >= 0)
+        {
+            var known = _knownCars[slot];
+            if (known.IsAlive() && known!.SceneObject == o.SceneObject) return known;
+        }
+        else
+        {
+            slot = _nextKnown;
+            _nextKnown = (_nextKnown + 1) % _knownObstacles.Length;
+            _knownObstacles[slot] = o;
+        }
+        return _knownCars[slot] = o.SceneObject.GetComponent<ArcadeCar>();
     }
 
     private int IndexOf(int id)
