@@ -110,11 +110,34 @@ public sealed class TrafficSpawner : Component
         for (int k = 0; k < spawns.Count; k++) Spawn(spawns[k]);
     }
 
-    private static TrafficBody BodyOf(Transform o)
+    private TrafficBody BodyOf(Transform o)
     {
         if (!o.SceneObject.IsAlive()) return Nowhere;
-        var car = o.SceneObject.GetComponent<ArcadeCar>();
+        var car = CarOf(o);
         return new TrafficBody(o.Position, o.Forward, car?.Speed ?? 0, car?.Settings.BodySize.Z ?? 4.5f);
+    }
+
+    // The obstacles' cars, found once rather than searched for among their components every step
+    // (a few slots, made with the spawner: a lookup table filling up in the chase would allocate).
+    private readonly Transform?[] _knownObstacles = new Transform?[8];
+    private readonly ArcadeCar?[] _knownCars = new ArcadeCar?[8];
+    private int _nextKnown;
+
+    private ArcadeCar? CarOf(Transform o)
+    {
+        int slot = Array.IndexOf(_knownObstacles, o);
+        if (slot >= 0)
+        {
+            var known = _knownCars[slot];
+            if (known.IsAlive() && known!.SceneObject == o.SceneObject) return known;
+        }
+        else
+        {
+            slot = _nextKnown;
+            _nextKnown = (_nextKnown + 1) % _knownObstacles.Length;
+            _knownObstacles[slot] = o;
+        }
+        return _knownCars[slot] = o.SceneObject.GetComponent<ArcadeCar>();
     }
 
     private int IndexOf(int id)

@@ -163,8 +163,12 @@ public sealed class ArcadeCar : Component
         var s = _settings;
         var c = Controls.Clamped();
         var t = Transform;
-        var up = t.Up;
-        var forward = t.Forward;
+        // The pose read once: each of Up, Forward and TransformPoint would read it again.
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var scale = t.LossyScale;
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, forward);
 
@@ -186,7 +190,7 @@ public sealed class ArcadeCar : Component
         {
             // One ray under the middle; the wheels stand on the plane it finds, which is kept for
             // a few steps (the road changes slowly under a car; a query costs).
-            var centre = t.TransformPoint(new Vector3(0, _wheels[0].LocalMount.Y, 0));
+            var centre = position + Vector3.Transform(new Vector3(0, _wheels[0].LocalMount.Y, 0) * scale, rotation);
             _planeHit = Physics.Raycast(centre, -up, rayLength + 0.6f, out var mid, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
             if (_planeHit)
             {
@@ -203,7 +207,7 @@ public sealed class ArcadeCar : Component
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
-            var mount = t.TransformPoint(w.LocalMount);
+            var mount = position + Vector3.Transform(w.LocalMount * scale, rotation);
             _mounts[i] = mount;
             w.SteerAngle = w.IsFront ? _steer : 0;
             if (!GroundUnder(s.SingleGroundRay, planeHit, planePoint, planeNormal, mount, up, rayLength, out var hit))
@@ -228,20 +232,24 @@ public sealed class ArcadeCar : Component
             _pointVelocities[i] = body.GetPointVelocity(hit.Point);
         }
 
+        // Both front wheels point the same way: turned once, not once per wheel.
+        var steered = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f));
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
             if (!w.IsGrounded) continue;
             float load = w.Load;
             var n = w.ContactNormal;
-            var wheelForward = w.IsFront ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f)) : forward;
+            var wheelForward = w.IsFront ? steered : forward;
             wheelForward = Vector3.Normalize(wheelForward - n * Vector3.Dot(wheelForward, n));
             var wheelRight = Vector3.Cross(n, wheelForward);
             var pointVelocity = _pointVelocities[i];
             float vLong = Vector3.Dot(pointVelocity, wheelForward);
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
             w.SlipSpeed = MathF.Abs(vLat);
-            w.SpinAngle = (w.SpinAngle + vLong / s.WheelRadius * dt * 180f / MathF.PI) % 360f;
+            // The remainder only once past a turn: within one it is the angle itself, and it is slow.
+            float spin = w.SpinAngle + vLong / s.WheelRadius * dt * 180f / MathF.PI;
+            w.SpinAngle = spin < 360f && spin > -360f ? spin : spin % 360f;
 
             float grip = s.Grip;
             if (!w.IsFront && c.Handbrake) grip *= s.HandbrakeGrip;

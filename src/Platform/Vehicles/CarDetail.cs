@@ -6,19 +6,29 @@ namespace Platform.Vehicles;
 /// Draws a far car as one mesh instead of a body and four wheels: beyond <see cref="Distance"/>
 /// from the main camera the <see cref="Near"/> renderers are switched off and the <see cref="Far"/>
 /// one (the body with its wheels baked in) on. Each renderer is a draw call, and a street full of
-/// traffic would otherwise cost five per car.
+/// traffic would otherwise cost five per car. The <see cref="CarWheelVisuals"/> on the same object
+/// rest while the far mesh shows, and are posed here as the near ones come back.
 /// </summary>
 public sealed class CarDetail : Component
 {
     private bool _near = true;
 
+    /// <summary>The body's and the wheels' renderers, shown near.</summary>
     public MeshRenderer[] Near { get; set; } = Array.Empty<MeshRenderer>();
     public MeshRenderer? Far { get; set; }
     public float Distance { get; set; } = 45f;
 
     public bool IsNear => _near;
+    /// <summary>True while the far mesh stands in for the <see cref="Near"/> renderers (the wheels' among them).</summary>
+    public bool ShowsFar => !_near && Near.Length > 0;
 
-    protected override void Start() => Apply(true);
+    private CarWheelVisuals? _wheels;
+
+    protected override void Start()
+    {
+        _wheels = GetComponent<CarWheelVisuals>();
+        Apply(true);
+    }
 
     protected override void LateUpdate()
     {
@@ -27,7 +37,12 @@ public sealed class CarDetail : Component
         float d = System.Numerics.Vector3.Distance(camera.Transform.Position, Transform.Position);
         // A little slack both ways, so a car at the edge does not flicker between the two.
         if (_near && d > Distance + 3f) Apply(false);
-        else if (!_near && d < Distance - 3f) Apply(true);
+        else if (!_near && d < Distance - 3f)
+        {
+            Apply(true);
+            // The wheels rested while hidden; they show this frame, so they must stand right now.
+            if (_wheels.IsAlive() && _wheels!.Enabled) _wheels.Pose();
+        }
     }
 
     private void Apply(bool near)

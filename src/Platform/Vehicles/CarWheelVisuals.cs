@@ -6,11 +6,14 @@ namespace Platform.Vehicles;
 /// <summary>
 /// Turns and spins the wheel pictures of an <see cref="ArcadeCar"/> and lets them ride the
 /// springs. The four transforms (front left, front right, rear left, rear right) are pivots at
-/// the wheel centres whose meshes roll about their local X axis.
+/// the wheel centres whose meshes roll about their local X axis. While a <see cref="CarDetail"/> on
+/// the same object shows the far mesh (its wheels baked in) the wheel pictures are hidden and left
+/// as they are; the detail poses them again as it switches back.
 /// </summary>
 public sealed class CarWheelVisuals : Component
 {
     private readonly Vector3[] _rest = new Vector3[4];
+    private CarDetail? _detail;
 
     public ArcadeCar? Car { get; set; }
     /// <summary>Front left, front right, rear left, rear right.</summary>
@@ -21,9 +24,17 @@ public sealed class CarWheelVisuals : Component
         Car ??= GetComponentInParent<ArcadeCar>();
         for (int i = 0; i < 4 && i < Wheels.Length; i++)
             if (Wheels[i] != null) _rest[i] = Wheels[i]!.LocalPosition;
+        _detail = GetComponent<CarDetail>();
     }
 
     protected override void LateUpdate()
+    {
+        if (_detail != null && _detail.ShowsFar) return;
+        Pose();
+    }
+
+    /// <summary>Puts the wheel pictures where the car's wheels are now.</summary>
+    internal void Pose()
     {
         if (Car == null) return;
         var s = Car.Settings;
