@@ -44,10 +44,26 @@ public sealed class ClosedSceneTests
 
         PlayThenClose(host, scene);
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.Empty(watch.StillInMemory());
+        Assert.Empty(ClosedScenesAfterBackgroundWork(host, watch));
+    }
+
+    // Work the scene started on other threads (an icon download, a load on the thread pool) may
+    // hold it until it ends; on a busy machine that can outlast the first collection. A scene
+    // still held after a few seconds of frames is kept for good.
+    private static IReadOnlyList<string> ClosedScenesAfterBackgroundWork(HeadlessHost host, ClosedSceneWatch watch)
+    {
+        IReadOnlyList<string> held = Array.Empty<string>();
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            held = watch.StillInMemory();
+            if (held.Count == 0) return held;
+            Thread.Sleep(50);
+            host.AdvanceRealTime(0.2, 60);
+        }
+        return held;
     }
 
     // Kept out of the test method, so that no local of the test keeps the scene alive.
