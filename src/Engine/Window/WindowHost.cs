@@ -46,7 +46,17 @@ public sealed class WindowHost : IDisposable
         RaylibLog.Install(options.VerboseGraphicsLog);
         var why = DisplayProbe.WhyNoWindow(out var probe);
         if (why != null) throw new WindowUnavailableException(why);
-        using (probe) OpenWindow(options);
+        // The window takes a while to open (the GL context); the font's sizes are rasterised meanwhile.
+        FontLibrary.RasteriseAhead();
+        try
+        {
+            using (probe) OpenWindow(options);
+        }
+        catch
+        {
+            FontLibrary.DiscardAhead();
+            throw;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleFullscreen();
