@@ -48,6 +48,9 @@ public sealed class WindowHost : IDisposable
         if (why != null) throw new WindowUnavailableException(why);
         // The window takes a while to open (the GL context); the font's sizes are rasterised meanwhile.
         FontLibrary.RasteriseAhead();
+        // The runtime (data folder, log file, preferences) needs no window either.
+        var runtime = Task.Factory.StartNew(() => MakeRuntime(runtimeOptions, options.WhileWindowOpens),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             using (probe) OpenWindow(options);
@@ -55,6 +58,8 @@ public sealed class WindowHost : IDisposable
         catch
         {
             FontLibrary.DiscardAhead();
+            try { runtime.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) { Log.Warning($"The runtime made while the window opened failed too: {e.Message}"); }
             throw;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,13 +70,21 @@ public sealed class WindowHost : IDisposable
         _previousMeasurer = TextMetrics.Current;
         TextMetrics.Current = _renderer.TextMeasurer;
 
-        Runtime = new EngineRuntime(runtimeOptions);
+        Runtime = runtime.GetAwaiter().GetResult();
         Runtime.InputSource = new RaylibInput();
         Runtime.TargetFrameRate = options.TargetFrameRate;
         RenderWorld.Of(Runtime);
         Runtime.AddSystem(new AudioSystem((IAudioBackend?)RaylibAudioBackend.TryStart() ?? new SilentAudioBackend()));
         UpdateScreen();
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+    }
+
+    private static EngineRuntime MakeRuntime(RuntimeOptions runtimeOptions, Action? prepare)
+    {
+        var runtime = new EngineRuntime(runtimeOptions);
+        try { prepare?.Invoke(); }
+        catch (Exception e) { Log.Warning($"Preparing the first scene while the window opened failed: {e.Message}"); }
+        return runtime;
     }
 
     public EngineRuntime Runtime { get; }
