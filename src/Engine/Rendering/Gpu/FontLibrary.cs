@@ -54,7 +54,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Starts rasterising every size on worker threads (glyph tables and sheets are CPU work);
+    /// Starts rasterising every size on a worker thread (glyph tables and sheets are CPU work);
     /// the next font library made takes them, so a window host calls this before its window
     /// opens and the first frame only uploads. Sizes nobody asks for are freed with the library.
     /// </summary>
@@ -208,8 +208,10 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var worker = new Thread(() =>
             {
                 byte[]? ttf = null;
+                // Nothing may escape a thread of its own: a failure here only leaves the library to read the font itself.
                 try { ttf = ReadBundledFont(); }
-                finally { _ttf.SetResult(ttf); }
+                catch (Exception) { ttf = null; }
+                _ttf.SetResult(ttf);
                 for (int i = Sizes.Length - 1; i >= 0; i--)
                 {
                     try { sources[i].SetResult(ttf == null ? null : Sheet.Rasterise(ttf, Codepoints, Sizes[i], forAtlas: true)); }
