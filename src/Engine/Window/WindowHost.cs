@@ -133,6 +133,8 @@ public sealed class WindowHost : IDisposable
             double t3 = Runtime.Clock.Now;
             Stats.Count(t3, t1 - t0, t2 - t1, t3 - t2);
             FrameShown?.Invoke(this);
+            // Sizes rasterised ahead that the first frame did not use are made again if a later screen asks.
+            if (Stats.Frames == 1 && _renderer.TextMeasurer is FontLibrary fonts) fonts.ReleaseAhead();
             if (last) break;
         }
         return screenshotFailed ? 1 : 0;

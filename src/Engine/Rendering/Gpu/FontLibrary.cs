@@ -238,9 +238,22 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             }
         }
 
+        /// <summary>Frees every sheet not taken; one still being made is freed when the worker is done with it (nothing waits).</summary>
         public void Dispose()
         {
-            for (int i = 0; i < _sheets.Length; i++) Take(i)?.Free(Codepoints.Length);
+            int glyphs = Codepoints.Length;
+            for (int i = 0; i < _sheets.Length; i++)
+            {
+                var task = Interlocked.Exchange(ref _sheets[i], null);
+                if (task == null) continue;
+                if (task.IsCompleted) FreeResult(task, glyphs);
+                else task.ContinueWith(t => FreeResult(t, glyphs), TaskScheduler.Default);
+            }
+        }
+
+        private static void FreeResult(Task<Sheet?> task, int glyphs)
+        {
+            if (task.Status == TaskStatus.RanToCompletion) task.Result?.Free(glyphs);
         }
     }
 
@@ -295,6 +308,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (rotationDegrees == 0f) Raylib.DrawTextEx(For(size), text, topLeft, size, 0f, tint);
         else Raylib.DrawTextPro(For(size), text, topLeft, Vector2.Zero, rotationDegrees, size, 0f, tint);
     }
+
+    /// <summary>Frees the sizes rasterised ahead that nothing has asked for; they are rasterised on demand from then on.</summary>
+    public void ReleaseAhead() => _ahead?.Dispose();
 
     public void Dispose()
     {
