@@ -15,16 +15,18 @@ if (cl.Errors.Count > 0)
     return 2;
 }
 
-var registry = SceneCatalog.CreateRegistry();
 // The autopilot in the window drives the chosen level straight away.
 string scene = cl.Scene ?? (cl.Autopilot && cl.Levels != null ? SceneNames.Gameplay : SceneCatalog.FirstScene);
+string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
+var registry = SceneCatalog.CreateRegistry();
 if (!registry.Contains(scene))
 {
     Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", registry.Names)}");
     return 2;
 }
+// As early as possible: everything compiled from here on is in the profile.
+if (!cl.Headless) StartupJitProfile.Start(dataDir, scene);
 
-string dataDir = cl.DataDir ?? CommandLine.DefaultDataDir();
 Log.AddSink(new ConsoleLogSink());
 if (cl.Autopilot && cl.Headless) return AutopilotRun.Run(registry, dataDir, cl);
 return cl.Headless

@@ -30,6 +30,7 @@ public static class WindowRun
                     RunSeconds = cl.Seconds,
                     ScreenshotPath = cl.Screenshot,
                     Antialiasing = cl.Msaa,
+                    WhileWindowOpens = scene == Content.SceneNames.MainMenu ? () => Content.MainMenuScene.PrepareArt() : null,
                 });
         }
         catch (WindowUnavailableException e)

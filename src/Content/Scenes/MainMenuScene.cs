@@ -19,6 +19,24 @@ public static class MainMenuScene
 {
     public static readonly string[] ControlNames = { "Touch buttons", "Steering wheel", "Tilt" };
 
+    // The code-drawn icons the menu's first frame shows (the buttons', the settings' ticks) and its
+    // coloured ones (the score's coin, the ticked controls); the gear alone takes milliseconds.
+    private static readonly IconKind[] MenuIcons = { IconKind.Play, IconKind.Gear, IconKind.Gem, IconKind.Star, IconKind.Close, IconKind.Check };
+    private static readonly IconKind[] MenuColorIcons = { IconKind.Coin, IconKind.Check };
+
+    /// <summary>
+    /// Draws the menu's icons into the sprite cache ahead of <see cref="Build"/>, which then finds
+    /// them made; a window host runs it on a worker while its window opens. Safe on any thread.
+    /// Gives the sprites it made.
+    /// </summary>
+    public static IReadOnlyList<Sprite> PrepareArt()
+    {
+        var made = new List<Sprite>();
+        foreach (var kind in MenuColorIcons) made.Add(SpriteFactory.ColorIcon(kind));
+        foreach (var kind in MenuIcons) made.Add(SpriteFactory.Icon(kind));
+        return made;
+    }
+
     public static void Build(Scene scene)
     {
         ServiceBootstrap.Start();

@@ -46,7 +46,22 @@ public sealed class WindowHost : IDisposable
         RaylibLog.Install(options.VerboseGraphicsLog);
         var why = DisplayProbe.WhyNoWindow(out var probe);
         if (why != null) throw new WindowUnavailableException(why);
-        using (probe) OpenWindow(options);
+        // The window takes a while to open (the GL context); the font's sizes are rasterised meanwhile.
+        FontLibrary.RasteriseAhead();
+        // The runtime (data folder, log file, preferences) needs no window either.
+        var runtime = Task.Factory.StartNew(() => MakeRuntime(runtimeOptions, options.WhileWindowOpens),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            using (probe) OpenWindow(options);
+        }
+        catch
+        {
+            FontLibrary.DiscardAhead();
+            try { runtime.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) { Log.Warning($"The runtime made while the window opened failed too: {e.Message}"); }
+            throw;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleFullscreen();
@@ -55,13 +70,21 @@ public sealed class WindowHost : IDisposable
         _previousMeasurer = TextMetrics.Current;
         TextMetrics.Current = _renderer.TextMeasurer;
 
-        Runtime = new EngineRuntime(runtimeOptions);
+        Runtime = runtime.GetAwaiter().GetResult();
         Runtime.InputSource = new RaylibInput();
         Runtime.TargetFrameRate = options.TargetFrameRate;
         RenderWorld.Of(Runtime);
         Runtime.AddSystem(new AudioSystem((IAudioBackend?)RaylibAudioBackend.TryStart() ?? new SilentAudioBackend()));
         UpdateScreen();
         Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+    }
+
+    private static EngineRuntime MakeRuntime(RuntimeOptions runtimeOptions, Action? prepare)
+    {
+        var runtime = new EngineRuntime(runtimeOptions);
+        try { prepare?.Invoke(); }
+        catch (Exception e) { Log.Warning($"Preparing the first scene while the window opened failed: {e.Message}"); }
+        return runtime;
     }
 
     public EngineRuntime Runtime { get; }
@@ -110,6 +133,8 @@ public sealed class WindowHost : IDisposable
             double t3 = Runtime.Clock.Now;
             Stats.Count(t3, t1 - t0, t2 - t1, t3 - t2);
             FrameShown?.Invoke(this);
+            // Sizes rasterised ahead that the first frame did not use are made again if a later screen asks.
+            if (Stats.Frames == 1 && _renderer.TextMeasurer is FontLibrary fonts) fonts.ReleaseAhead();
             if (last) break;
         }
         return screenshotFailed ? 1 : 0;

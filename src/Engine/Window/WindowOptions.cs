@@ -20,4 +20,10 @@ public sealed class WindowOptions
     public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
     /// <summary>Pass raylib's information lines to the log too.</summary>
     public bool VerboseGraphicsLog { get; init; }
+    /// <summary>
+    /// CPU work the first scene will want (code-drawn pictures, say), run on a worker thread
+    /// while the window opens, once the runtime exists; it must not touch the window or GL.
+    /// Its failure is logged and changes nothing else.
+    /// </summary>
+    public Action? WhileWindowOpens { get; init; }
 }

@@ -14,7 +14,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 {
     private const int LargestInAtlas = 48;
     private const int GlyphPadding = 4;
-    private static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+    internal static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
     private readonly bool[] _inAtlas = new bool[Sizes.Length];
     private readonly TextureAtlas? _atlas;
@@ -26,28 +26,45 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private const int MeasuredLimit = 4096;
     private readonly Dictionary<(string Text, float Size), Vector2> _measured = new();
     private bool _failed;
+    private static Ahead? s_ahead;
+    private readonly Ahead? _ahead;
 
     public FontLibrary(TextureAtlas? atlas = null)
     {
         _atlas = atlas;
-        using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream("Engine.Fonts.DejaVuSans.ttf");
-        if (stream == null)
+        _ahead = Interlocked.Exchange(ref s_ahead, null);
+        var ttf = _ahead?.Ttf ?? ReadBundledFont();
+        if (ttf == null)
         {
             Log.Error("The bundled font is missing from the engine; text uses raylib's small built-in font");
             _ttf = Array.Empty<byte>();
             _failed = true;
         }
-        else
-        {
-            using var ms = new MemoryStream();
-            stream.CopyTo(ms);
-            _ttf = ms.ToArray();
-        }
-        _codepoints = Codepoints();
+        else _ttf = ttf;
+        _codepoints = _ahead?.Codepoints ?? Codepoints();
     }
 
+    internal static byte[]? ReadBundledFont()
+    {
+        using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream("Engine.Fonts.DejaVuSans.ttf");
+        if (stream == null) return null;
+        using var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// Starts rasterising every size on a worker thread (glyph tables and sheets are CPU work);
+    /// the next font library made takes them, so a window host calls this before its window
+    /// opens and the first frame only uploads. Sizes nobody asks for are freed with the library.
+    /// </summary>
+    public static void RasteriseAhead() => Interlocked.Exchange(ref s_ahead, new Ahead())?.Dispose();
+
+    /// <summary>Frees sheets rasterised ahead that no library took (the window did not open).</summary>
+    public static void DiscardAhead() => Interlocked.Exchange(ref s_ahead, null)?.Dispose();
+
     /// <summary>Latin letters, punctuation, currency, arrows and the few symbols the game shows.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
@@ -65,7 +82,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
         if (_fonts[i] is { } loaded) return loaded;
-        var font = Load(Sizes[i], out _inAtlas[i]);
+        var sheet = _ahead?.Take(i) ?? Sheet.Rasterise(_ttf, _codepoints, Sizes[i], _atlas != null);
+        var font = sheet == null ? null : Upload(sheet, out _inAtlas[i]);
         if (font is not { } f)
         {
             Log.Error("The bundled font could not be loaded; text uses raylib's small built-in font");
@@ -76,42 +94,167 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         return f;
     }
 
-    /// <summary>Rasterises one size: into the shared atlas when it is small and there is room, else into its own texture.</summary>
-    private Font? Load(int size, out bool inAtlas)
+    /// <summary>Puts a rasterised size on the GPU: into the shared atlas when it is small and there is room, else into its own texture.</summary>
+    private Font? Upload(Sheet sheet, out bool inAtlas)
     {
         inAtlas = false;
-        GlyphInfo* glyphs;
-        fixed (byte* data = _ttf)
-        fixed (int* cps = _codepoints)
-            glyphs = Raylib.LoadFontData(data, _ttf.Length, size, cps, _codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, GlyphPadding, 0);
-        if (image.Data == null || recs == null)
-        {
-            Raylib.UnloadFontData(glyphs, _codepoints.Length);
-            return null;
-        }
-        var font = new Font { BaseSize = size, GlyphCount = _codepoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
+        var font = new Font { BaseSize = sheet.Size, GlyphCount = _codepoints.Length, GlyphPadding = GlyphPadding, Recs = sheet.Recs, Glyphs = sheet.Glyphs };
         try
         {
-            if (_atlas != null && size <= LargestInAtlas)
+            if (_atlas != null && sheet.Rgba != null)
             {
-                var rgba = ToRgba(&image);
-                if (_atlas.TryPin(image.Width, image.Height, rgba, out int x, out int y))
+                if (_atlas.TryPin(sheet.Image.Width, sheet.Image.Height, sheet.Rgba, out int x, out int y))
                 {
-                    for (int g = 0; g < _codepoints.Length; g++) { recs[g].X += x; recs[g].Y += y; }
+                    for (int g = 0; g < _codepoints.Length; g++) { sheet.Recs[g].X += x; sheet.Recs[g].Y += y; }
                     font.Texture = _atlas.Texture;
                     inAtlas = true;
                     return font;
                 }
             }
             // Uploaded as it is: the GPU reads two channels as white with coverage, as RGBA would be.
-            font.Texture = Raylib.LoadTextureFromImage(image);
+            font.Texture = Raylib.LoadTextureFromImage(sheet.Image);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
         }
-        finally { Raylib.UnloadImage(image); }
+        finally { sheet.ReleaseImage(); }
+    }
+
+    /// <summary>
+    /// The CPU half of one size: glyph tables, glyph rectangles and the sheet image (with its RGBA
+    /// copy when it may go into the atlas). Thread-safe to make; uploading takes the GL thread.
+    /// </summary>
+    internal sealed class Sheet
+    {
+        public int Size;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Image;
+        public byte[]? Rgba;
+
+        public static Sheet? Rasterise(byte[] ttf, int[] codepoints, int size, bool forAtlas)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* data = ttf)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (image.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            // Converting may replace the image's pixels (a sheet that is not grey-alpha), so it is kept after.
+            var rgba = forAtlas && size <= LargestInAtlas ? ToRgba(&image) : null;
+            return new Sheet { Size = size, Glyphs = glyphs, Recs = recs, Image = image, Rgba = rgba };
+        }
+
+        /// <summary>Everything the font is drawn from, as bytes: the sheet's pixels, the glyph rectangles and each glyph's metrics and picture.</summary>
+        public byte[] ContentBytes(int glyphCount)
+        {
+            var bytes = new List<byte>();
+            int pixels = Image.Width * Image.Height;
+            bytes.AddRange(new ReadOnlySpan<byte>(Image.Data, Image.Format == PixelFormat.UncompressedGrayAlpha ? pixels * 2 : pixels * 4).ToArray());
+            if (Rgba != null) bytes.AddRange(Rgba);
+            bytes.AddRange(new ReadOnlySpan<byte>(Recs, glyphCount * sizeof(Rectangle)).ToArray());
+            for (int g = 0; g < glyphCount; g++)
+            {
+                var glyph = Glyphs[g];
+                bytes.AddRange(BitConverter.GetBytes(glyph.Value));
+                bytes.AddRange(BitConverter.GetBytes(glyph.OffsetX));
+                bytes.AddRange(BitConverter.GetBytes(glyph.OffsetY));
+                bytes.AddRange(BitConverter.GetBytes(glyph.AdvanceX));
+                if (glyph.Image.Data != null)
+                    bytes.AddRange(new ReadOnlySpan<byte>(glyph.Image.Data, glyph.Image.Width * glyph.Image.Height).ToArray());
+            }
+            return bytes.ToArray();
+        }
+
+        /// <summary>The sheet image is not needed once uploaded; the glyph tables stay with the font.</summary>
+        public void ReleaseImage()
+        {
+            if (Image.Data != null) Raylib.UnloadImage(Image);
+            Image = default;
+            Rgba = null;
+        }
+
+        /// <summary>Frees everything of a sheet that was never uploaded.</summary>
+        public void Free(int glyphCount)
+        {
+            ReleaseImage();
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, glyphCount);
+            if (Recs != null) Raylib.MemFree(Recs);
+            Glyphs = null;
+            Recs = null;
+        }
+    }
+
+    /// <summary>The font read and every size rasterised on a worker thread, largest first (it takes longest).</summary>
+    internal sealed class Ahead : IDisposable
+    {
+        private readonly Task<Sheet?>?[] _sheets = new Task<Sheet?>?[Sizes.Length];
+        private readonly TaskCompletionSource<byte[]?> _ttf = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Ahead()
+        {
+            var sources = new TaskCompletionSource<Sheet?>[Sizes.Length];
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                sources[i] = new TaskCompletionSource<Sheet?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                _sheets[i] = sources[i].Task;
+            }
+            // One worker, one size after another: the window's own start needs the other cores.
+            var worker = new Thread(() =>
+            {
+                byte[]? ttf = null;
+                // Nothing may escape a thread of its own: a failure here only leaves the library to read the font itself.
+                try { ttf = ReadBundledFont(); }
+                catch (Exception) { ttf = null; }
+                _ttf.SetResult(ttf);
+                for (int i = Sizes.Length - 1; i >= 0; i--)
+                {
+                    try { sources[i].SetResult(ttf == null ? null : Sheet.Rasterise(ttf, Codepoints, Sizes[i], forAtlas: true)); }
+                    catch (Exception e) { sources[i].SetException(e); }
+                }
+            }) { IsBackground = true, Name = "Font rasteriser" };
+            worker.Start();
+        }
+
+        /// <summary>The bundled font's bytes once read; null when the engine lacks it.</summary>
+        public byte[]? Ttf => _ttf.Task.GetAwaiter().GetResult();
+        public int[] Codepoints { get; } = FontLibrary.Codepoints();
+
+        /// <summary>The sheet of size index <paramref name="i"/>, waiting for it if need be; null when it failed or was taken.</summary>
+        public Sheet? Take(int i)
+        {
+            var task = Interlocked.Exchange(ref _sheets[i], null);
+            if (task == null) return null;
+            try { return task.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Log.Warning($"Rasterising the font at {Sizes[i]} px ahead failed ({e.Message}); trying again");
+                return null;
+            }
+        }
+
+        /// <summary>Frees every sheet not taken; one still being made is freed when the worker is done with it (nothing waits).</summary>
+        public void Dispose()
+        {
+            int glyphs = Codepoints.Length;
+            for (int i = 0; i < _sheets.Length; i++)
+            {
+                var task = Interlocked.Exchange(ref _sheets[i], null);
+                if (task == null) continue;
+                if (task.IsCompleted) FreeResult(task, glyphs);
+                else task.ContinueWith(t => FreeResult(t, glyphs), TaskScheduler.Default);
+            }
+        }
+
+        private static void FreeResult(Task<Sheet?> task, int glyphs)
+        {
+            if (task.Status == TaskStatus.RanToCompletion) task.Result?.Free(glyphs);
+        }
     }
 
     /// <summary>
@@ -166,8 +309,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         else Raylib.DrawTextPro(For(size), text, topLeft, Vector2.Zero, rotationDegrees, size, 0f, tint);
     }
 
+    /// <summary>Frees the sizes rasterised ahead that nothing has asked for; they are rasterised on demand from then on.</summary>
+    public void ReleaseAhead() => _ahead?.Dispose();
+
     public void Dispose()
     {
+        _ahead?.Dispose();
         _measured.Clear();
         for (int i = 0; i < _fonts.Length; i++)
         {
