@@ -24,7 +24,7 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
         figures = default;
         try
         {
-            var info = GC.GetGCMemoryInfo();
+            var info = LastCollection();
             long used = GC.GetTotalMemory(forceFullCollection: false);
             long committed = info.TotalCommittedBytes > 0 ? info.TotalCommittedBytes : info.HeapSizeBytes;
             long total = Math.Max(committed, used);
@@ -38,6 +38,24 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
         {
             return false;
         }
+    }
+
+    // The collector's figures describe its last collection and change only with the next one;
+    // asking for them makes a new 288-byte record each time, so one is kept until a collection
+    // has happened since. It is kept only when it is the newest collection counted: a background
+    // collection still running (counted, not yet recorded) is asked for again at the next read.
+    private GCMemoryInfo _collection;
+    private int _collectionCount = -1;
+
+    internal GCMemoryInfo LastCollection()
+    {
+        int before = GC.CollectionCount(0);
+        if (before == _collectionCount) return _collection;
+        var info = GC.GetGCMemoryInfo();
+        int after = GC.CollectionCount(0);
+        _collection = info;
+        _collectionCount = before == after && info.Index == after ? after : -1;
+        return info;
     }
 
     /// <summary>"MemAvailable:  123456 kB" from the kernel, in bytes; null when it cannot be read.</summary>
