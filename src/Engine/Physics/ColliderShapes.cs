@@ -32,7 +32,11 @@ internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
         : base(inner, offset, JMatrix.CreateFromQuaternion(rotation))
     {
         Owner = owner;
+        Primitive = inner;
     }
+
+    /// <summary>The shape this one moves and turns.</summary>
+    public RigidBodyShape Primitive { get; }
 
     public Collider Owner { get; }
 }
