@@ -33,6 +33,10 @@ public sealed class Transform
     /// static collider has moved, so the physics worlds skip scanning them before each query.
     /// </summary>
     internal static int StaticChangeStamp { get; private set; }
+    /// <summary>How many physics bodies and colliders on bodies sit on this transform.</summary>
+    internal int BodyParts;
+    /// <summary>Changes whenever a transform carrying a body or a body's collider changes (or its parent does).</summary>
+    internal static int BodyChangeStamp { get; private set; }
 
     /// <summary>Set on the transforms of UI rectangles: their changes call for a new UI layout.</summary>
     internal bool InUiLayout;
@@ -218,6 +222,7 @@ public sealed class Transform
     {
         Version++;
         if (StaticColliders != 0) StaticChangeStamp++;
+        if (BodyParts != 0) BodyChangeStamp++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();
