@@ -103,35 +103,31 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
     internal Vector3 ShapeWorldPosition() => Transform.TransformPoint(_center);
     internal Quaternion ShapeWorldRotation() => Quaternion.Normalize(Transform.Rotation * PrimitiveRotation);
 
-    // The last shapes made are kept and given again while nothing they were made from changed
-    // (sizes and placement within the layer's pose tolerance, as for a moved collider): a body
-    // switched off and on (a parked car coming back) then makes no new shapes. A kept shape is
-    // only given while it sits on no body (the caller has taken the old one off).
+    // The last shapes made are kept and given again: the shape itself while the size it was made
+    // for holds, the placed one moved and turned to where it is asked for. A body switched off and
+    // on (a parked car coming back) then makes no new shapes. A kept shape is only given while it
+    // sits on no body (the caller has taken the old one off).
     private RigidBodyShape? _primitive;
     private Vector3 _primitiveScale;
     private OwnedTransformedShape? _placed;
-    private Vector3 _placedOffset;
-    private Quaternion _placedRotation;
 
     /// <summary>The shape in its own frame for this scale: the kept one while it still fits.</summary>
     internal RigidBodyShape PrimitiveFor(Vector3 scale)
     {
-        if (_primitive != null && _primitive.RigidBody == null && PhysicsSystem.Near(_primitiveScale, scale)) return _primitive;
+        if (_primitive != null && _primitive.RigidBody == null && _primitiveScale == scale) return _primitive;
         _primitive = CreatePrimitive(scale);
         _primitiveScale = scale;
         _placed = null;
         return _primitive;
     }
 
-    /// <summary><paramref name="primitive"/> moved by <paramref name="offset"/> and turned: the kept one while it still fits.</summary>
+    /// <summary><paramref name="primitive"/> moved by <paramref name="offset"/> and turned: the kept one, placed again, while it wraps the same shape.</summary>
     internal RigidBodyShape PlacedFor(RigidBodyShape primitive, Vector3 offset, Quaternion rotation)
     {
-        if (_placed != null && _placed.RigidBody == null && ReferenceEquals(_placed.Primitive, primitive)
-            && PhysicsSystem.Near(_placedOffset, offset) && PhysicsSystem.Near(_placedRotation, rotation))
-            return _placed;
-        _placed = new OwnedTransformedShape(this, primitive, offset, rotation);
-        _placedOffset = offset;
-        _placedRotation = rotation;
+        if (_placed != null && _placed.RigidBody == null && ReferenceEquals(_placed.Primitive, primitive))
+            _placed.Place(offset, rotation);
+        else
+            _placed = new OwnedTransformedShape(this, primitive, offset, rotation);
         return _placed;
     }
 
