@@ -99,8 +99,12 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // One change rather than two: the physics writes every moving body's pose this way each
+        // step, and each change walks the whole subtree (a car's wheels, lights and details).
+        _localPosition = _parent == null ? position : _parent.InverseTransformPoint(position);
+        _localRotation = Quaternion.Normalize(_parent == null ? rotation : Quaternion.Inverse(_parent.Rotation) * rotation);
+        MarkDirty();
+        UiChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local)
