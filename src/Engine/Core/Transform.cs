@@ -21,6 +21,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private bool _matrixDirty;
 
     /// <summary>Bumped at every change of this transform or one above it; renderers use it to skip work.</summary>
     public int Version { get; private set; }
@@ -91,7 +92,19 @@ public sealed class Transform
     /// <summary>World scale, approximated per axis (exact without rotated, non-uniform parents).</summary>
     public Vector3 LossyScale { get { Refresh(); return _worldScale; } }
 
-    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            if (_matrixDirty)
+            {
+                _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixDirty = false;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -248,7 +261,8 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _worldScale = _parent._worldScale * _localScale;
         }
-        _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        // The matrix is made when asked for: poses read by the physics and scripts do not need it.
+        _matrixDirty = true;
         _worldDirty = false;
     }
 
