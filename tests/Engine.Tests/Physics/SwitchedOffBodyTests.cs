@@ -166,27 +166,41 @@ public class SwitchedOffBodyTests
         }
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_body_destroyed_while_switched_off_takes_its_kept_library_body_along(bool destroyObject)
-    {
-        using var w = new PhysicsWorld();
-        w.Ground();
-        int withoutCar = LibraryBodies(w);
-        var car = Car(0);
-        var body = car.GetComponent<Rigidbody>()!;
-        w.Run(0.2);
-        car.SetActive(false);
-        int parked = LibraryBodies(w);
-        Assert.True(parked > withoutCar, "kept while switched off");
+    public enum Ending { ObjectDestroyed, BodyDestroyed, RuntimeEnded }
 
-        if (destroyObject) SceneObject.Destroy(car);
-        else SceneObject.Destroy(body);
-        w.Run(0.1);
-        Assert.Null(body.Parked);
-        // The whole object leaves nothing; the body alone leaves its colliders' kept static bodies.
-        Assert.Equal(destroyObject ? withoutCar : parked - 1, LibraryBodies(w));
+    [Theory]
+    [InlineData(Ending.ObjectDestroyed)]
+    [InlineData(Ending.BodyDestroyed)]
+    [InlineData(Ending.RuntimeEnded)]
+    public void A_body_ended_while_switched_off_takes_its_kept_library_body_along(Ending ending)
+    {
+        var w = new PhysicsWorld();
+        try
+        {
+            w.Ground();
+            int withoutCar = LibraryBodies(w);
+            var car = Car(0);
+            var body = car.GetComponent<Rigidbody>()!;
+            w.Run(0.2);
+            car.SetActive(false);
+            int parked = LibraryBodies(w);
+            Assert.True(parked > withoutCar, "kept while switched off");
+
+            if (ending == Ending.RuntimeEnded)
+            {
+                w.Dispose();
+                Assert.Null(body.Parked);
+                Assert.DoesNotContain(w.Host.LogCapture!.Texts, t => t.Contains("failed"));
+                return;
+            }
+            if (ending == Ending.ObjectDestroyed) SceneObject.Destroy(car);
+            else SceneObject.Destroy(body);
+            w.Run(0.1);
+            Assert.Null(body.Parked);
+            // The whole object leaves nothing; the body alone leaves its colliders' kept static bodies.
+            Assert.Equal(ending == Ending.ObjectDestroyed ? withoutCar : parked - 1, LibraryBodies(w));
+        }
+        finally { w.Dispose(); }
     }
 
     [Fact]
