@@ -25,10 +25,12 @@ if (options.Has("--help") || options.Has("-h"))
         of real time, less than the runtime's call-counting delay and its background recompiles, so the
         first levels timed used to run partly at a lower JIT tier (the first rainy level swung most).
         After priming, the bench waits in real time until the JIT has been quiet for 0.5 s, then plays
-        every level again untimed and waits again, until a pass compiles at most 16 methods during its
-        chase frames (System.Runtime.JitInfo.GetCompiledMethodCount), at most --tier-passes passes.
-        The "jit" column gives the methods compiled while a level's timed frames ran: a handful is the
-        code of rare events met for the first time; hundreds would mean the level ran at a lower tier.
+        every level again untimed and waits again, --tier-passes times or until a pass compiles no
+        method during its chase frames (System.Runtime.JitInfo.GetCompiledMethodCount). Code run
+        once per level play reaches the runtime's call count only after a few passes, so the passes
+        go on after a quiet one. The "jit" column gives the methods compiled while a level's timed
+        frames ran: a few dozen are code of rare events (a crash, a restart) met for the first time or
+        run once per play; hundreds mean the level was timed partly at a lower tier.
         """);
     return 0;
 }
@@ -39,8 +41,6 @@ double warmup = options.Double("--warmup", 3);
 double prime = options.Has("--prime") ? Math.Max(0, double.Parse(options.String("--prime") ?? "0", System.Globalization.CultureInfo.InvariantCulture)) : 10;
 bool withBare = !options.Has("--no-bare");
 bool waitTier = !options.Has("--no-wait-tier") && prime > 0;
-// A priming pass compiling this few methods in its chase frames ends the wait for tiering.
-const int QuietPass = 16;
 int tierPasses = options.Has("--tier-passes") ? Math.Max(0, int.Parse(options.String("--tier-passes") ?? "0", System.Globalization.CultureInfo.InvariantCulture)) : 4;
 var levels = LevelArgs.Parse(options.String("--levels") ?? "0-7");
 
@@ -75,8 +75,10 @@ using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
                     waited += TieringWait.UntilQuiet(quiet, most);
                 }
                 passes.Add(inChase.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                // A few may stay: code of rare events (a crash, a restart) compiled when first met.
-                if (inChase <= QuietPass) break;
+                // Code run once per level play (its first chase frame, a restart) reaches the
+                // runtime's call count only after several passes, so a quiet pass may be followed
+                // by a busy one: only a pass compiling nothing ends the wait early.
+                if (inChase == 0) break;
             }
             Console.WriteLine($"tiering: {waited} methods compiled while waiting; methods compiled in the chase frames of each extra pass: {string.Join(", ", passes)}");
         }
