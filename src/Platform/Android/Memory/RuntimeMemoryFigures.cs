@@ -40,21 +40,25 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
         }
     }
 
-    // The collector's figures describe its last collection and change only with the next one;
-    // asking for them makes a new 288-byte record each time, so one is kept until a collection
-    // has happened since. It is kept only when it is the newest collection counted: a background
-    // collection still running (counted, not yet recorded) is asked for again at the next read.
+    // The collector's figures describe its last finished collection and change only when another
+    // finishes; asking for them makes a new 288-byte record each time, so one is kept while the
+    // collection count and the collector's pause total are both as they were when it was read.
+    // A background collection runs alongside play: it is counted when it starts, and its last
+    // pause comes near its end, so a record read while one runs is read again after that pause.
     private GCMemoryInfo _collection;
     private int _collectionCount = -1;
+    private long _pauseTicks;
 
     internal GCMemoryInfo LastCollection()
     {
         int before = GC.CollectionCount(0);
-        if (before == _collectionCount) return _collection;
+        long pause = GC.GetTotalPauseDuration().Ticks;
+        if (before == _collectionCount && pause == _pauseTicks) return _collection;
         var info = GC.GetGCMemoryInfo();
         int after = GC.CollectionCount(0);
         _collection = info;
-        _collectionCount = before == after && info.Index == after ? after : -1;
+        _collectionCount = before == after ? after : -1;
+        _pauseTicks = pause;
         return info;
     }
 
