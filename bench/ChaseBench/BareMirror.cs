@@ -63,6 +63,8 @@ internal sealed class BareMirror : IDisposable
         foreach (var body in _game.RigidBodies)
         {
             if (body == _game.NullBody) continue;
+            // A switched-off body's library body is kept static with no shapes: it does nothing.
+            if (body.MotionType == MotionType.Static && body.Shapes.Count == 0) continue;
             _seen.Add(body);
             if (!_twins.TryGetValue(body, out var twin) || twin.Shapes.Count != body.Shapes.Count)
             {

@@ -69,9 +69,11 @@ internal sealed class ChaseRun : IDisposable
             _clock.Advance(FrameSeconds);
             var from = Allocations != null ? DateTime.UtcNow : default;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long compiledBefore = TieringWait.Compiled;
             long t0 = Stopwatch.GetTimestamp();
             _runtime.Frame();
             long t1 = Stopwatch.GetTimestamp();
+            long compiled = TieringWait.Compiled - compiledBefore;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var to = Allocations != null ? DateTime.UtcNow : default;
             int steps = StepCounter.Steps - stepsBefore;
@@ -114,6 +116,7 @@ internal sealed class ChaseRun : IDisposable
             samples.Bytes.Add(bytes);
             if (_bare != null) samples.BareMs.Add(bareMs);
             samples.Steps += steps;
+            samples.Compiled += compiled;
             samples.Gen0 += GC.CollectionCount(0) - g0;
             samples.Gen1 += GC.CollectionCount(1) - g1;
             samples.Gen2 += GC.CollectionCount(2) - g2;

@@ -13,6 +13,8 @@ internal sealed class FrameSamples
     public int Gen1 { get; set; }
     public int Gen2 { get; set; }
     public int Steps { get; set; }
+    /// <summary>Methods the runtime compiled during the counted frames (0 once tiering is done).</summary>
+    public long Compiled { get; set; }
 
     public int Frames => GameMs.Count;
     public double GameMedian => Stats.Median(GameMs);

@@ -135,28 +135,54 @@ internal sealed class Lifecycle
         obj.ActiveInHierarchy = activeInHierarchy;
         if (changed)
         {
-            if (activeInHierarchy)
+            // Callbacks may add or remove components: walk a copy, kept for reuse (parked cars
+            // are switched off and on several times a minute).
+            var components = Rent(_componentCopies);
+            components.AddRange(obj.ComponentList);
+            try
             {
-                foreach (var c in obj.ComponentList.ToArray())
+                if (activeInHierarchy)
                 {
-                    if (c.IsDestroyed) continue;
-                    if (_deferDepth > 0 && !c.Awoken) { _deferredAwake.Add(c); continue; }
-                    if (!obj.ActiveInHierarchy) break;
-                    Activate(c);
+                    foreach (var c in components)
+                    {
+                        if (c.IsDestroyed) continue;
+                        if (_deferDepth > 0 && !c.Awoken) { _deferredAwake.Add(c); continue; }
+                        if (!obj.ActiveInHierarchy) break;
+                        Activate(c);
+                    }
+                }
+                else
+                {
+                    foreach (var c in components)
+                    {
+                        if (c.IsDestroyed) continue;
+                        Disable(c);
+                        _rt.Routines.StopAll(c);
+                    }
                 }
             }
-            else
-            {
-                foreach (var c in obj.ComponentList.ToArray())
-                {
-                    if (c.IsDestroyed) continue;
-                    Disable(c);
-                    _rt.Routines.StopAll(c);
-                }
-            }
+            finally { GiveBack(_componentCopies, components); }
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            Apply(child.SceneObject, activeInHierarchy && child.SceneObject.ActiveSelf);
+        var children = Rent(_childCopies);
+        children.AddRange(obj.Transform.ChildList);
+        try
+        {
+            foreach (var child in children)
+                Apply(child.SceneObject, activeInHierarchy && child.SceneObject.ActiveSelf);
+        }
+        finally { GiveBack(_childCopies, children); }
+    }
+
+    // Copies in use are taken out, so a callback switching other objects (nested walks) gets its own.
+    private readonly Stack<List<Component>> _componentCopies = new();
+    private readonly Stack<List<Transform>> _childCopies = new();
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    private static void GiveBack<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     // ---------- destruction ----------

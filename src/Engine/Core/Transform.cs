@@ -21,6 +21,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private bool _matrixDirty;
 
     /// <summary>Bumped at every change of this transform or one above it; renderers use it to skip work.</summary>
     public int Version { get; private set; }
@@ -33,6 +34,10 @@ public sealed class Transform
     /// static collider has moved, so the physics worlds skip scanning them before each query.
     /// </summary>
     internal static int StaticChangeStamp { get; private set; }
+    /// <summary>How many physics bodies and colliders on bodies sit on this transform.</summary>
+    internal int BodyParts;
+    /// <summary>Changes whenever a transform carrying a body or a body's collider changes (or its parent does).</summary>
+    internal static int BodyChangeStamp { get; private set; }
 
     /// <summary>Set on the transforms of UI rectangles: their changes call for a new UI layout.</summary>
     internal bool InUiLayout;
@@ -50,6 +55,8 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children as a list, for walks that must not allocate an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
@@ -85,7 +92,19 @@ public sealed class Transform
     /// <summary>World scale, approximated per axis (exact without rotated, non-uniform parents).</summary>
     public Vector3 LossyScale { get { Refresh(); return _worldScale; } }
 
-    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            if (_matrixDirty)
+            {
+                _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+                _matrixDirty = false;
+            }
+            return _localToWorld;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -93,8 +112,12 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // One change rather than two: the physics writes every moving body's pose this way each
+        // step, and each change walks the whole subtree (a car's wheels, lights and details).
+        _localPosition = _parent == null ? position : _parent.InverseTransformPoint(position);
+        _localRotation = Quaternion.Normalize(_parent == null ? rotation : Quaternion.Inverse(_parent.Rotation) * rotation);
+        MarkDirty();
+        UiChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local)
@@ -216,6 +239,7 @@ public sealed class Transform
     {
         Version++;
         if (StaticColliders != 0) StaticChangeStamp++;
+        if (BodyParts != 0) BodyChangeStamp++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();
@@ -237,7 +261,8 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _worldScale = _parent._worldScale * _localScale;
         }
-        _localToWorld = Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+        // The matrix is made when asked for: poses read by the physics and scripts do not need it.
+        _matrixDirty = true;
         _worldDirty = false;
     }
 

@@ -69,6 +69,9 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
     /// <summary>The world's own static body of a collider without a Rigidbody.</summary>
     internal RigidBody? StaticBody;
     internal RigidBodyShape? Shape;
+    /// <summary>The static body kept while the collider is not static, and the world holding it.</summary>
+    internal RigidBody? ParkedBody;
+    internal PhysicsSystem? ParkedIn;
     internal int StaticIndex = -1;
     internal int SyncedVersion = int.MinValue;
     internal bool Dirty;
@@ -100,8 +103,43 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
     internal Vector3 ShapeWorldPosition() => Transform.TransformPoint(_center);
     internal Quaternion ShapeWorldRotation() => Quaternion.Normalize(Transform.Rotation * PrimitiveRotation);
 
-    protected void MarkDirty() => World?.MarkColliderDirty(this);
+    // The last shapes made are kept and given again: the shape itself while the size it was made
+    // for holds, the placed one moved and turned to where it is asked for. A body switched off and
+    // on (a parked car coming back) then makes no new shapes. A kept shape is only given while it
+    // sits on no body (the caller has taken the old one off).
+    private RigidBodyShape? _primitive;
+    private Vector3 _primitiveScale;
+    private OwnedTransformedShape? _placed;
+
+    /// <summary>The shape in its own frame for this scale: the kept one while it still fits.</summary>
+    internal RigidBodyShape PrimitiveFor(Vector3 scale)
+    {
+        if (_primitive != null && _primitive.RigidBody == null && _primitiveScale == scale) return _primitive;
+        _primitive = CreatePrimitive(scale);
+        _primitiveScale = scale;
+        _placed = null;
+        return _primitive;
+    }
+
+    /// <summary><paramref name="primitive"/> moved by <paramref name="offset"/> and turned: the kept one, placed again, while it wraps the same shape.</summary>
+    internal RigidBodyShape PlacedFor(RigidBodyShape primitive, Vector3 offset, Quaternion rotation)
+    {
+        if (_placed != null && _placed.RigidBody == null && ReferenceEquals(_placed.Primitive, primitive))
+            _placed.Place(offset, rotation);
+        else
+            _placed = new OwnedTransformedShape(this, primitive, offset, rotation);
+        return _placed;
+    }
+
+    protected void MarkDirty()
+    {
+        // A size, centre or kind changed: the kept shapes no longer stand for this collider.
+        _primitive = null;
+        _placed = null;
+        World?.MarkColliderDirty(this);
+    }
 
     protected override void OnEnable() => PhysicsSystem.Of(SceneObject.Runtime).AddCollider(this);
     protected override void OnDisable() => World?.RemoveCollider(this);
+    protected override void OnDestroy() => ParkedIn?.DropParked(this);
 }

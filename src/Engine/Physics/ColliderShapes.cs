@@ -32,6 +32,17 @@ internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
         : base(inner, offset, JMatrix.CreateFromQuaternion(rotation))
     {
         Owner = owner;
+        Primitive = inner;
+    }
+
+    /// <summary>The shape this one moves and turns.</summary>
+    public RigidBodyShape Primitive { get; }
+
+    /// <summary>Moves and turns the shape as a new one made with these values would be (only while on no body).</summary>
+    public void Place(Vector3 offset, Quaternion rotation)
+    {
+        Translation = offset;
+        Transformation = JMatrix.CreateFromQuaternion(rotation);
     }
 
     public Collider Owner { get; }

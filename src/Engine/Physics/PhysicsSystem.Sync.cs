@@ -72,8 +72,8 @@ internal sealed partial class PhysicsSystem
     {
         var body = c.StaticBody!;
         var scale = c.ShapeScale();
-        var shape = c.CreatePrimitive(scale);
         if (c.Shape != null && c.Shape.RigidBody == body) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        var shape = c.PrimitiveFor(scale);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.BuiltScale = scale;
@@ -123,7 +123,7 @@ internal sealed partial class PhysicsSystem
     {
         b.ShapesDirty = false;
         var native = b.Native!;
-        native.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(native);
         var t = b.Transform;
         var inv = Quaternion.Inverse(t.Rotation);
         var mass = new MassAccumulator();
@@ -138,7 +138,7 @@ internal sealed partial class PhysicsSystem
             c.BuiltLocalPosition = Vector3.Transform(c.ShapeWorldPosition() - t.Position, inv);
             c.BuiltLocalRotation = Quaternion.Normalize(inv * c.ShapeWorldRotation());
             c.SyncedVersion = c.Transform.Version;
-            var primitive = c.CreatePrimitive(scale);
+            var primitive = c.PrimitiveFor(scale);
             primitives.Add(primitive);
             if (c.IsTrigger) continue;
             mass.Add(primitive, c.BuiltLocalPosition, c.BuiltLocalRotation);
@@ -154,7 +154,7 @@ internal sealed partial class PhysicsSystem
             var offset = c.BuiltLocalPosition - com;
             RigidBodyShape shape = Near(offset, Vector3.Zero) && Near(c.BuiltLocalRotation, Quaternion.Identity)
                 ? primitives[i]
-                : new OwnedTransformedShape(c, primitives[i], offset, c.BuiltLocalRotation);
+                : c.PlacedFor(primitives[i], offset, c.BuiltLocalRotation);
             native.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
         }

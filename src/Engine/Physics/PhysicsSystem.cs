@@ -43,17 +43,47 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void CreateStaticBody(Collider c)
     {
-        var body = World.CreateRigidBody();
+        var body = (c.ParkedIn == this ? TakeParked(c) : null) ?? World.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
         c.StaticBody = body;
     }
 
+    /// <summary>
+    /// Like a switched-off body's, a collider's static body is kept, without shapes (so in no
+    /// broad phase, no contact and no query), for when the collider is static again.
+    /// </summary>
     protected override void DestroyStaticBody(Collider c)
     {
-        World.Remove(c.StaticBody!);
+        var body = c.StaticBody!;
+        RemoveAllShapes(body);
+        c.ParkedBody = body;
+        c.ParkedIn = this;
         c.StaticBody = null;
         c.Shape = null;
+    }
+
+    private static RigidBody? TakeParked(Collider c)
+    {
+        var parked = c.ParkedBody;
+        c.ParkedBody = null;
+        c.ParkedIn = null;
+        return parked;
+    }
+
+    /// <summary>A destroyed collider's kept static body leaves the world.</summary>
+    public void DropParked(Collider c)
+    {
+        bool here = c.ParkedIn == this;
+        var parked = TakeParked(c);
+        if (here && parked != null && !IsShutDown) World.Remove(parked);
+    }
+
+    /// <summary>Takes every shape off a library body in order (the library's ClearShapes allocates).</summary>
+    internal static void RemoveAllShapes(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        while (shapes.Count > 0) body.RemoveShape(shapes[0], MassInertiaUpdateMode.Preserve);
     }
 
     protected override void RemoveShapes(Collider c, Rigidbody body)
@@ -74,7 +104,9 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void CreateNativeBody(Rigidbody b)
     {
-        var native = World.CreateRigidBody();
+        // A body switched on again takes back its parked library body, as a new one would start:
+        // at rest and awake (the pose, shapes and mass follow in the rebuild).
+        var native = (b.ParkedIn == this ? TakeParked(b) : null) ?? World.CreateRigidBody();
         native.Tag = b;
         b.Native = native;
         b.DampingStep = -1f;
@@ -82,13 +114,41 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         native.AllowedMotion = Rigidbody.ToAxes(b.Constraints);
         native.EnableCcd = b.ContinuousCollision;
         native.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        native.Velocity = Vector3.Zero;
+        native.AngularVelocity = Vector3.Zero;
+        native.SetActivationState(true);
     }
 
+    /// <summary>
+    /// A switched-off body keeps its library body for when it is switched on again (parked cars
+    /// come back several times a minute): with its shapes taken off it is in no broad phase, and
+    /// as a static body it is not stepped, has no contacts and is hit by no query.
+    /// </summary>
     protected override void ReleaseNativeBody(Rigidbody b)
     {
-        World.Remove(b.Native!);
+        var native = b.Native!;
+        RemoveAllShapes(native);
+        native.MotionType = MotionType.Static;
+        b.Parked = native;
+        b.ParkedIn = this;
         b.Native = null;
         b.HasMoveTarget = b.HasRotationTarget = false;
+    }
+
+    private static RigidBody? TakeParked(Rigidbody b)
+    {
+        var parked = b.Parked;
+        b.Parked = null;
+        b.ParkedIn = null;
+        return parked;
+    }
+
+    /// <summary>A destroyed body's parked library body leaves the world.</summary>
+    public void DropParked(Rigidbody b)
+    {
+        bool here = b.ParkedIn == this;
+        var parked = TakeParked(b);
+        if (here && parked != null && !IsShutDown) World.Remove(parked);
     }
 
     protected override void ForgetNative(Rigidbody b) => b.Native = null;

@@ -16,6 +16,10 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
     private readonly List<TCollider> _dirtyColliders = new();
     private bool _staticsScanned;
     private int _staticsScanStamp;
+    // Bodies are compared only when a transform carrying one (or a body's collider) changed since
+    // the last comparison, or the set of bodies and their colliders changed.
+    private bool _bodiesSynced;
+    private int _bodiesSyncStamp;
     private readonly List<TBody> _dirtyBodies = new();
     private readonly List<TCollider> _scratchColliders = new();
 
@@ -70,7 +74,8 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         }
         foreach (var b in Bodies)
         {
-            foreach (var c in b.Colliders) Forget(c);
+            b.Transform.BodyParts--;
+            foreach (var c in b.Colliders) { c.Transform.BodyParts--; Forget(c); }
             b.Colliders.Clear();
             ForgetNative(b);
             b.World = null;
@@ -120,6 +125,8 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
     private void Attach(TCollider c, TBody body)
     {
         c.Body = body;
+        c.Transform.BodyParts++;
+        _bodiesSynced = false;
         body.Colliders.Add(c);
         MarkBodyDirty(body);
     }
@@ -133,6 +140,7 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
             RemoveShapes(c, body);
             body.Colliders.Remove(c);
             c.Body = null;
+            c.Transform.BodyParts--;
             MarkBodyDirty(body);
         }
         else if (c.HasStaticBody)
@@ -184,6 +192,8 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         b.World = this;
         CreateNativeBody(b);
         Bodies.Add(b);
+        b.Transform.BodyParts++;
+        _bodiesSynced = false;
 
         // Colliders already in the world below this body now move with it.
         _scratchColliders.Clear();
@@ -205,6 +215,7 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
             Contacts.Remove(c);
             RemoveShapes(c, b);
             c.Body = null;
+            c.Transform.BodyParts--;
         }
         b.Colliders.Clear();
         // Colliders that stay enabled fall back to a body above or become static.
@@ -214,6 +225,7 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         _scratchColliders.Clear();
 
         Bodies.Remove(b);
+        b.Transform.BodyParts--;
         b.World = null;
         b.ShapesDirty = false;
         ReleaseNativeBody(b);
@@ -247,7 +259,14 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
                 if (c.Transform.Version != c.SyncedVersion) SyncStatic(c);
             }
         }
-        for (int i = 0; i < Bodies.Count; i++) SyncBody(Bodies[i]);
+        int bodyStamp = Transform.BodyChangeStamp;
+        if (!_bodiesSynced || bodyStamp != _bodiesSyncStamp)
+        {
+            // Set first: a collider moving to another body during the walk asks for another.
+            _bodiesSynced = true;
+            _bodiesSyncStamp = bodyStamp;
+            for (int i = 0; i < Bodies.Count; i++) SyncBody(Bodies[i]);
+        }
         // A sync may have rehomed colliders (reparenting); build what that left dirty.
         FlushDirty();
     }

@@ -107,4 +107,39 @@ public class TransformTests
 
     private sealed class Probe : Component { }
     private sealed class Marker : Component { }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Setting_pose_at_once_gives_the_same_transform_as_position_then_rotation(bool withParent)
+    {
+        using var host = new HeadlessHost();
+        Transform Make(string name)
+        {
+            var parent = new SceneObject(name + " parent").Transform;
+            parent.Position = new Vector3(3, -2, 7);
+            parent.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f);
+            parent.LocalScale = new Vector3(2, 0.5f, 1.5f);
+            var t = new SceneObject(name, withParent ? parent : null).Transform;
+            var child = new SceneObject(name + " child", t).Transform;
+            child.LocalPosition = new Vector3(1, 2, 3);
+            _ = child.Position;    // its world pose is known before the move
+            return t;
+        }
+        var once = Make("once");
+        var twice = Make("twice");
+        var pos = new Vector3(-4, 5, 6);
+        var rot = Quaternion.CreateFromYawPitchRoll(-1.1f, 0.4f, 0.9f);
+        int version = once.Version;
+
+        once.SetPositionAndRotation(pos, rot);
+        twice.Position = pos;
+        twice.Rotation = rot;
+
+        Assert.NotEqual(version, once.Version);
+        Assert.Equal(twice.LocalPosition, once.LocalPosition);
+        Assert.Equal(twice.LocalRotation, once.LocalRotation);
+        Assert.Equal(twice.Children[0].Position, once.Children[0].Position);
+        Near(pos, once.Position);
+    }
 }

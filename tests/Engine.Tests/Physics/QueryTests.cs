@@ -106,4 +106,39 @@ public class QueryTests
         Assert.True(Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out var after, 50f));
         Assert.Equal("Wall", after.SceneObject.Name);
     }
+
+    public enum BodyMove { BodyTransform, BodyParent, ChildCollider, ChildLeavesBody }
+
+    [Theory]
+    [InlineData(BodyMove.BodyTransform)]
+    [InlineData(BodyMove.BodyParent)]
+    [InlineData(BodyMove.ChildCollider)]
+    [InlineData(BodyMove.ChildLeavesBody)]
+    public void A_body_or_its_collider_moved_between_queries_is_found_where_it_is_now(BodyMove move)
+    {
+        using var w = new PhysicsWorld();
+        var holder = new SceneObject("Holder");
+        var other = new SceneObject("Other");
+        var car = new SceneObject("Car", holder.Transform);
+        car.Transform.Position = new Vector3(0, 0, 10);
+        var body = car.AddComponent<Rigidbody>(b => b.UseGravity = false);
+        var plate = new SceneObject("Plate", car.Transform);
+        plate.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 4, 1));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var before, 50f));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 50f));
+
+        switch (move)
+        {
+            case BodyMove.BodyTransform: car.Transform.Position = new Vector3(20, 0, 10); break;
+            case BodyMove.BodyParent: holder.Transform.Position = new Vector3(20, 0, 0); break;
+            case BodyMove.ChildCollider: plate.Transform.LocalPosition = new Vector3(20, 0, 0); break;
+            case BodyMove.ChildLeavesBody: plate.Transform.SetParent(other.Transform, keepWorldPose: false); plate.Transform.LocalPosition = new Vector3(20, 0, 10); break;
+        }
+
+        Assert.InRange(before.Distance, 9.45f, 9.55f);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50f), "the plate is no longer in front");
+        Assert.True(Physics.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out var after, 50f));
+        Assert.Equal("Plate", after.SceneObject.Name);
+        Assert.Equal(move == BodyMove.ChildLeavesBody ? null : body, after.Rigidbody);
+    }
 }

@@ -71,6 +71,35 @@ public class MemoryFiguresTests : IDisposable
     }
 
     [Fact]
+    public void A_read_without_a_collection_since_the_last_allocates_nothing_and_a_collection_is_seen()
+    {
+        var path = _dir.File("meminfo");
+        File.WriteAllText(path, "MemAvailable:    1000 kB\n");
+        var source = new RuntimeMemoryFigures(heapLimitMB: 512, memInfoPath: path);
+        GC.Collect();
+        Assert.True(source.TryRead(out _));
+        Assert.Equal(GC.GetGCMemoryInfo().Index, source.LastCollection().Index);
+
+        // A collection from elsewhere can land between the reads; then the read is tried again.
+        long bytes = -1;
+        for (int attempt = 0; attempt < 5 && bytes != 0; attempt++)
+        {
+            Assert.True(source.TryRead(out _));
+            int count = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            source.TryRead(out _);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) != count) bytes = -1;
+        }
+        Assert.Equal(0, bytes);
+
+        GC.Collect();
+        var fresh = GC.GetGCMemoryInfo();
+        Assert.Equal(fresh.Index, source.LastCollection().Index);
+        Assert.Equal(fresh.TotalCommittedBytes, source.LastCollection().TotalCommittedBytes);
+    }
+
+    [Fact]
     public void Tests_and_scenes_can_put_their_own_figures_in_place_until_the_next_run()
     {
         using (var host = new HeadlessHost())

@@ -24,7 +24,7 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
         figures = default;
         try
         {
-            var info = GC.GetGCMemoryInfo();
+            var info = LastCollection();
             long used = GC.GetTotalMemory(forceFullCollection: false);
             long committed = info.TotalCommittedBytes > 0 ? info.TotalCommittedBytes : info.HeapSizeBytes;
             long total = Math.Max(committed, used);
@@ -38,6 +38,28 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
         {
             return false;
         }
+    }
+
+    // The collector's figures describe its last finished collection and change only when another
+    // finishes; asking for them makes a new 288-byte record each time, so one is kept while the
+    // collection count and the collector's pause total are both as they were when it was read.
+    // A background collection runs alongside play: it is counted when it starts, and its last
+    // pause comes near its end, so a record read while one runs is read again after that pause.
+    private GCMemoryInfo _collection;
+    private int _collectionCount = -1;
+    private long _pauseTicks;
+
+    internal GCMemoryInfo LastCollection()
+    {
+        int before = GC.CollectionCount(0);
+        long pause = GC.GetTotalPauseDuration().Ticks;
+        if (before == _collectionCount && pause == _pauseTicks) return _collection;
+        var info = GC.GetGCMemoryInfo();
+        int after = GC.CollectionCount(0);
+        _collection = info;
+        _collectionCount = before == after ? after : -1;
+        _pauseTicks = pause;
+        return info;
     }
 
     /// <summary>"MemAvailable:  123456 kB" from the kernel, in bytes; null when it cannot be read.</summary>
