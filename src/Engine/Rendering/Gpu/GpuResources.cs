@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
@@ -11,7 +12,7 @@ namespace Engine;
 /// Copies whose CPU object has been collected are released every few seconds. Only the window
 /// host creates this (it needs a GL context).
 /// </summary>
-internal sealed class GpuResources : IDisposable
+internal sealed partial class GpuResources : IDisposable
 {
     private static int _contextGeneration;
     private readonly int _context;
@@ -24,7 +25,34 @@ internal sealed class GpuResources : IDisposable
     {
         // A new GL context invalidates handles left on shared textures by an earlier window.
         _context = Interlocked.Increment(ref _contextGeneration);
+        KeepLargeBlocksSeparate();
     }
+
+    private const int MallocMmapThreshold = -3;
+    internal const int SeparateBlockBytes = 256 * 1024;
+
+    /// <summary>
+    /// The software GL driver keeps every buffer and texture in the C heap. glibc puts blocks past
+    /// a threshold in maps of their own, returned to the system when freed, but raises that
+    /// threshold up to 32 MiB whenever such a block is freed: after the first freed image, a
+    /// level's vertex buffers and textures land inside the heap, and what a left level freed
+    /// stays resident there as gaps. A fixed threshold keeps them separate.
+    /// </summary>
+    private static void KeepLargeBlocksSeparate()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            if (mallopt(MallocMmapThreshold, SeparateBlockBytes) == 0) Log.Warning("The C heap kept its own threshold for separate blocks");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator decides.
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int param, int value);
 
     internal sealed class GpuTexture
     {
