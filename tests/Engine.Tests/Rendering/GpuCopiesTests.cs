@@ -48,6 +48,36 @@ public sealed class GpuCopiesTests
         GC.KeepAlive(kept);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int LoadGarbage()
+    {
+        // What building a level leaves behind: many short-lived arrays, some surviving a collection or two.
+        var survivors = new List<byte[]>();
+        int sum = 0;
+        for (int i = 0; i < 40_000; i++)
+        {
+            var a = new byte[1000];
+            sum += a.Length;
+            if (i % 4 == 0) survivors.Add(a);
+            if (i % 10_000 == 0) { GC.Collect(); survivors.Clear(); }
+        }
+        return sum;
+    }
+
+    [Fact]
+    public void The_collection_after_a_change_hands_back_what_the_collector_no_longer_needs()
+    {
+        LoadGarbage();
+        var clock = new SweepClock();
+        clock.ScenesReplaced();
+        for (int i = 0; i < SweepClock.CollectFramesAfterSceneChange; i++) clock.Tick();
+
+        var info = GC.GetGCMemoryInfo();
+        // Committed beyond the live heap stays resident through a chase, which allocates too little for another collection.
+        Assert.True(info.TotalCommittedBytes - info.HeapSizeBytes < 2 * 1024 * 1024,
+            $"{info.TotalCommittedBytes} bytes committed for a heap of {info.HeapSizeBytes}");
+    }
+
     [Fact]
     public void A_copy_is_freed_once_its_owner_has_a_new_one_and_each_copy_only_once()
     {

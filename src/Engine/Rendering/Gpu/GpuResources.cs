@@ -288,8 +288,10 @@ internal sealed class SweepClock
         if (_framesToCollect > 0 && --_framesToCollect == 0)
         {
             // The level's large arrays too: compacted, or their gaps pile up level after level.
+            // Aggressive: the collector also hands back the memory it no longer needs (a chase
+            // allocates so little that no later collection would), about half of what it held.
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
             due = true;
         }
