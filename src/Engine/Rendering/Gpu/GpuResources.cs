@@ -9,8 +9,9 @@ namespace Engine;
 
 /// <summary>
 /// GPU copies of textures and meshes, made on first draw and refreshed when their Version changes.
-/// Copies whose CPU object has been collected are released every few seconds. Only the window
-/// host creates this (it needs a GL context).
+/// Copies whose CPU object has been collected are released every few seconds, and those of the
+/// scenes left behind right after a change of scenes. Only the window host creates this (it
+/// needs a GL context).
 /// </summary>
 internal sealed partial class GpuResources : IDisposable
 {
