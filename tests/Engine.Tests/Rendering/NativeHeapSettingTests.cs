@@ -19,11 +19,15 @@ public sealed class NativeHeapSettingTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var gpu = new GpuResources();
-        // Freeing a block that had its own map is what makes glibc raise its threshold.
-        Marshal.FreeHGlobal(Marshal.AllocHGlobal(8 * 1024 * 1024));
+        // Freeing a block that had its own map is what makes glibc raise its threshold (up to 32 MiB).
+        Marshal.FreeHGlobal(Marshal.AllocHGlobal(30 * 1024 * 1024));
 
-        int size = 4 * GpuResources.SeparateBlockBytes;
-        long before = (long)MallInfo().Hblkhd;
+        // A free chunk inside the heap that is large enough is always used first, whatever the
+        // threshold; a level's buffers are rarely that lucky, and this block is larger than any.
+        const int size = 24 * 1024 * 1024;
+        var heap = MallInfo();
+        Assert.True((long)heap.Fordblks < size, $"the heap has {heap.Fordblks} bytes free: the test cannot tell");
+        long before = (long)heap.Hblkhd;
         IntPtr block = Marshal.AllocHGlobal(size);
         long after = (long)MallInfo().Hblkhd;
         Marshal.FreeHGlobal(block);
