@@ -65,6 +65,9 @@ internal sealed class LevelWindowRun
         var meshes = RenderWorld.Current.Renderers.Select(r => r.Mesh).Where(m => m != null).Distinct().ToList();
         long vertices = meshes.Sum(m => (long)m!.VertexCount), indices = meshes.Sum(m => (long)m!.Indices.Length);
         var textures = RenderWorld.Current.Renderers.Select(r => r.SharedMaterial.MainTexture).Where(t => t != null).Distinct().ToList();
+        Console.WriteLine("  " + NativeHeap.Describe());
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB, {gc.TotalCommittedBytes / 1048576.0:F1} MiB committed; {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads");
         Console.WriteLine($"  {meshes.Count} meshes, {vertices} vertices, {indices / 3} triangles; {textures.Count} textures, {textures.Sum(t => (long)t!.Width * t.Height * 4) / 1048576.0:F1} MiB of pixels");
     }
     private SceneCapture _capture = new();

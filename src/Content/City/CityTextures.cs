@@ -10,7 +10,12 @@ public static class CityTextures
     private const int Cell = 32;
 
     private static Texture? _grain;
-    private static readonly Dictionary<string, Texture> Facades = new();
+    private static readonly object Gate = new();
+    // Every level has its own palette: the last atlas asked for is kept (a level played again
+    // finds it), the others only weakly, so a long session does not hold one 1.5 MiB atlas, and
+    // its GPU copy, per level played.
+    private static readonly Dictionary<string, WeakReference<Texture>> Facades = new();
+    private static Texture? _lastFacades;
 
     /// <summary>Near-white noise: multiplied with vertex colours it gives asphalt and stone a grain.</summary>
     public static Texture Grain => _grain ??= MakeGrain();
@@ -25,10 +30,13 @@ public static class CityTextures
     {
         var colors = palette.Count > 0 ? palette : new[] { new Color(0.7f, 0.7f, 0.7f) };
         string key = string.Join(";", colors.Select(c => c.ToString())) + "|" + MathF.Round(Math.Clamp(litShare, 0, 1) * 100);
-        if (Facades.TryGetValue(key, out var t)) return t;
-        t = MakeFacades(colors, Math.Clamp(litShare, 0, 1));
-        Facades[key] = t;
-        return t;
+        lock (Gate)
+        {
+            if (Facades.TryGetValue(key, out var held) && held.TryGetTarget(out var t)) return _lastFacades = t;
+            t = MakeFacades(colors, Math.Clamp(litShare, 0, 1));
+            Facades[key] = new WeakReference<Texture>(t);
+            return _lastFacades = t;
+        }
     }
 
     /// <summary>The band of the palette colour nearest to <paramref name="c"/>, and the brightness that turns the band's colour into it.</summary>

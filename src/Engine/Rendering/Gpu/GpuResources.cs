@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
@@ -8,23 +9,51 @@ namespace Engine;
 
 /// <summary>
 /// GPU copies of textures and meshes, made on first draw and refreshed when their Version changes.
-/// Copies whose CPU object has been collected are released every few seconds. Only the window
-/// host creates this (it needs a GL context).
+/// Copies whose CPU object has been collected are released every few seconds, and those of the
+/// scenes left behind right after a change of scenes. Only the window host creates this (it
+/// needs a GL context).
 /// </summary>
-internal sealed class GpuResources : IDisposable
+internal sealed partial class GpuResources : IDisposable
 {
     private static int _contextGeneration;
     private readonly int _context;
-    private readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> _textures = new();
-    private readonly List<(WeakReference<Mesh> Owner, GpuMesh Gpu)> _meshes = new();
-    private int _framesSinceSweep;
+    private readonly OwnedCopies<Texture, GpuTexture> _textures = new(t => t.RendererData);
+    private readonly OwnedCopies<Mesh, GpuMesh> _meshes = new(m => m.RendererData);
+    private readonly SweepClock _sweeps = new();
     private readonly HashSet<Texture> _warnedTargets = new(ReferenceEqualityComparer.Instance);
 
     public GpuResources()
     {
         // A new GL context invalidates handles left on shared textures by an earlier window.
         _context = Interlocked.Increment(ref _contextGeneration);
+        KeepLargeBlocksSeparate();
     }
+
+    private const int MallocMmapThreshold = -3;
+    internal const int SeparateBlockBytes = 256 * 1024;
+
+    /// <summary>
+    /// The software GL driver keeps every buffer and texture in the C heap. glibc puts blocks past
+    /// a threshold in maps of their own, returned to the system when freed, but raises that
+    /// threshold up to 32 MiB whenever such a block is freed: after the first freed image, a
+    /// level's vertex buffers and textures land inside the heap, and what a left level freed
+    /// stays resident there as gaps. A fixed threshold keeps them separate.
+    /// </summary>
+    private static void KeepLargeBlocksSeparate()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            if (mallopt(MallocMmapThreshold, SeparateBlockBytes) == 0) Log.Warning("The C heap kept its own threshold for separate blocks");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator decides.
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int param, int value);
 
     internal sealed class GpuTexture
     {
@@ -79,7 +108,7 @@ internal sealed class GpuResources : IDisposable
             if (existing == null)
             {
                 texture.RendererData = gpu;
-                _textures.Add((new WeakReference<Texture>(texture), gpu));
+                _textures.Add(texture, gpu);
             }
             return gpu;
         }
@@ -100,7 +129,7 @@ internal sealed class GpuResources : IDisposable
         Raylib.SetTextureFilter(target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         gpu = new GpuTexture { Context = _context, IsTarget = true, Target = target, Texture = target.Texture, Smooth = texture.Smooth };
         texture.RendererData = gpu;
-        _textures.Add((new WeakReference<Texture>(texture), gpu));
+        _textures.Add(texture, gpu);
         return target;
     }
 
@@ -124,7 +153,7 @@ internal sealed class GpuResources : IDisposable
         {
             gpu = new GpuMesh { Context = _context };
             mesh.RendererData = gpu;
-            _meshes.Add((new WeakReference<Mesh>(mesh), gpu));
+            _meshes.Add(mesh, gpu);
         }
         gpu.Version = mesh.Version;
         foreach (var part in MeshSplitter.Split(mesh)) gpu.Parts.Add(UploadPart(mesh, part));
@@ -170,25 +199,23 @@ internal sealed class GpuResources : IDisposable
 
     // ---------- housekeeping ----------
 
-    /// <summary>Called once per frame: every few seconds (or <paramref name="now"/>), frees copies whose owners are gone.</summary>
-    public void Sweep(bool now = false)
+    /// <summary>The scenes were replaced: frees what they drew, now and after a collection a few frames on (see <see cref="SweepClock"/>).</summary>
+    public void ScenesReplaced()
     {
-        if (++_framesSinceSweep < 300 && !now) return;
-        _framesSinceSweep = 0;
-        for (int i = _textures.Count - 1; i >= 0; i--)
-        {
-            var (owner, gpu) = _textures[i];
-            if (owner.TryGetTarget(out var t) && ReferenceEquals(t.RendererData, gpu)) continue;
-            UnloadTexture(gpu);
-            _textures.RemoveAt(i);
-        }
-        for (int i = _meshes.Count - 1; i >= 0; i--)
-        {
-            var (owner, gpu) = _meshes[i];
-            if (owner.TryGetTarget(out var m) && ReferenceEquals(m.RendererData, gpu)) continue;
-            UnloadParts(gpu);
-            _meshes.RemoveAt(i);
-        }
+        _sweeps.ScenesReplaced();
+        ReleaseOrphans();
+    }
+
+    /// <summary>Called once per frame: every few seconds, and after a change of scenes, frees copies whose owners are gone.</summary>
+    public void Sweep()
+    {
+        if (_sweeps.Tick()) ReleaseOrphans();
+    }
+
+    private void ReleaseOrphans()
+    {
+        _textures.ReleaseOrphans(UnloadTexture);
+        _meshes.ReleaseOrphans(UnloadParts);
     }
 
     private static void UnloadTexture(GpuTexture gpu)
@@ -199,9 +226,77 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, gpu) in _textures) UnloadTexture(gpu);
-        foreach (var (_, gpu) in _meshes) UnloadParts(gpu);
-        _textures.Clear();
-        _meshes.Clear();
+        _textures.ReleaseAll(UnloadTexture);
+        _meshes.ReleaseAll(UnloadParts);
+    }
+}
+
+/// <summary>
+/// GPU copies made for CPU objects, each released once its owner has been collected or no longer
+/// points at it (the owner got a new copy). Holds the owners weakly.
+/// </summary>
+internal sealed class OwnedCopies<TOwner, TCopy> where TOwner : class where TCopy : class
+{
+    private readonly List<(WeakReference<TOwner> Owner, TCopy Copy)> _items = new();
+    private readonly Func<TOwner, object?> _copyOf;
+
+    /// <param name="copyOf">The copy the owner points at now (its renderer handle).</param>
+    public OwnedCopies(Func<TOwner, object?> copyOf) { _copyOf = copyOf; }
+
+    public int Count => _items.Count;
+
+    public void Add(TOwner owner, TCopy copy) => _items.Add((new WeakReference<TOwner>(owner), copy));
+
+    public void ReleaseOrphans(Action<TCopy> release)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var (owner, copy) = _items[i];
+            if (owner.TryGetTarget(out var o) && ReferenceEquals(_copyOf(o), copy)) continue;
+            release(copy);
+            _items.RemoveAt(i);
+        }
+    }
+
+    public void ReleaseAll(Action<TCopy> release)
+    {
+        foreach (var (_, copy) in _items) release(copy);
+        _items.Clear();
+    }
+}
+
+/// <summary>
+/// When the GPU copies are swept: every <see cref="SweepEveryFrames"/> frames, and
+/// <see cref="CollectFramesAfterSceneChange"/> frames after the scenes were replaced, after a
+/// full collection. A left level's objects stay reachable for a moment after the change, and
+/// its meshes by then sit in the oldest generation: with hardly any allocation during a chase
+/// nothing would collect them, and their GPU copies (native memory) would stay through the
+/// whole next level.
+/// </summary>
+internal sealed class SweepClock
+{
+    public const int SweepEveryFrames = 300;
+    public const int CollectFramesAfterSceneChange = 10;
+    private int _framesSinceSweep;
+    private int _framesToCollect;
+
+    public void ScenesReplaced() => _framesToCollect = CollectFramesAfterSceneChange;
+
+    /// <summary>One frame: true when a sweep is due (having collected first, when that is due).</summary>
+    public bool Tick()
+    {
+        bool due = ++_framesSinceSweep >= SweepEveryFrames;
+        if (_framesToCollect > 0 && --_framesToCollect == 0)
+        {
+            // The level's large arrays too: compacted, or their gaps pile up level after level.
+            // Aggressive: the collector also hands back the memory it no longer needs (a chase
+            // allocates so little that no later collection would), about half of what it held.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            due = true;
+        }
+        if (due) _framesSinceSweep = 0;
+        return due;
     }
 }

@@ -39,7 +39,7 @@ internal sealed class WindowRenderer : IDisposable
         if (unloads != _unloadsSwept)
         {
             _unloadsSwept = unloads;
-            _gpu.Sweep(now: true);
+            _gpu.ScenesReplaced();
         }
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _scene.Render(world, width, height);
