@@ -24,7 +24,9 @@ namespace Content.Gameplay;
 /// </summary>
 public static class LevelRunScene
 {
-    public const int MinimapTextureSize = 512;
+    // About the map's size on a 1280x720 screen (380 canvas units shown at 253 pixels): more texels than
+    // the screen shows cost the software rasteriser four times the pixels for no finer picture.
+    public const int MinimapTextureSize = 256;
     public const float MinimapHeight = 160f;
     public const float MinimapViewRadius = 90f;
 

@@ -37,6 +37,8 @@ public sealed class MinimapCamera : Component
         _camera.TargetTexture = Texture;
         _camera.BackgroundColor = Background;
         _camera.NearClip = 1f;
+        // The map shows the streets and the marks on them; rain seen from this high is specks under a pixel.
+        _camera.DrawParticles = false;
         Apply();
     }
 
