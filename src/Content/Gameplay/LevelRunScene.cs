@@ -24,9 +24,7 @@ namespace Content.Gameplay;
 /// </summary>
 public static class LevelRunScene
 {
-    // About the map's size on a 1280x720 screen (380 canvas units shown at 253 pixels): more texels than
-    // the screen shows cost the software rasteriser four times the pixels for no finer picture.
-    public const int MinimapTextureSize = 256;
+    public const int MinimapTextureSize = 512;
     public const float MinimapHeight = 160f;
     public const float MinimapViewRadius = 90f;
 
