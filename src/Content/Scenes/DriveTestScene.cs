@@ -93,7 +93,7 @@ public static class DriveTestScene
 
         var canvas = UiBuilder.Canvas("Drive HUD", sortOrder: 5);
         canvas.KeyboardNavigation = false;
-        MinimapDisplay.Create(canvas.Transform, minimap.Texture);
+        MinimapDisplay.Create(canvas.Transform, minimap);
         DriveControlsHud.Create(canvas.Transform);
         var hud = DriveTestHud.Create(canvas.Transform);
         hud.Player = player.GetComponent<ArcadeCar>();

@@ -35,6 +35,8 @@ public sealed class Camera : Component
     public float CullingDistance { get; set; }
     /// <summary>Bit mask of the object layers this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
+    /// <summary>False for a view that shows no particles (a map seen from high above, where rain would be specks under a pixel).</summary>
+    public bool DrawParticles { get; set; } = true;
 
     /// <summary>The enabled camera tagged "MainCamera", else the screen camera drawn first.</summary>
     public static Camera? Main

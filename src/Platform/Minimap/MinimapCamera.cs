@@ -25,6 +25,30 @@ public sealed class MinimapCamera : Component
     public Color Background { get; set; } = Color.FromHex("#14285A");
 
     private Texture? _texture;
+    private int _shownPixels;
+
+    /// <summary>
+    /// How many screen pixels across the map is shown at (0: not known). The camera then draws only
+    /// that many texels of its texture (up to all of it), in its top-left corner: a texture larger
+    /// than its picture on screen would cost the rasteriser pixels no one sees and blur in the scaling.
+    /// <see cref="MinimapPicture"/> keeps it and the picture's part of the texture in step.
+    /// </summary>
+    public int ShownPixels
+    {
+        get => _shownPixels;
+        set { _shownPixels = Math.Max(0, value); ApplyViewport(); }
+    }
+
+    /// <summary>The part of <see cref="Texture"/> that holds the map (0..1, from the top-left), for the picture's UV rectangle.</summary>
+    public Rect DrawnPart
+    {
+        get
+        {
+            int size = Texture.Width;
+            float f = _shownPixels <= 0 || _shownPixels >= size ? 1f : (float)_shownPixels / size;
+            return new Rect(0, 0, f, f);
+        }
+    }
 
     /// <summary>The picture the camera draws into; made on first use, so a scene can hand it to the display while it builds.</summary>
     public Texture Texture => _texture ??= Texture.CreateRenderTarget(Math.Clamp(TextureSize, 64, 2048), Math.Clamp(TextureSize, 64, 2048), "minimap");
@@ -37,7 +61,15 @@ public sealed class MinimapCamera : Component
         _camera.TargetTexture = Texture;
         _camera.BackgroundColor = Background;
         _camera.NearClip = 1f;
+        // The map shows the streets and the marks on them; rain seen from this high is specks under a pixel.
+        _camera.DrawParticles = false;
         Apply();
+        ApplyViewport();
+    }
+
+    private void ApplyViewport()
+    {
+        if (_camera != null) _camera.Viewport = DrawnPart;
     }
 
     private void Apply()

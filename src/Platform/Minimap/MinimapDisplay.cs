@@ -9,9 +9,9 @@ public static class MinimapDisplay
 {
     /// <summary>
     /// Builds the display under <paramref name="parent"/> (a canvas): top right by default, below
-    /// the banner strip. Hide or show the returned object to hide or show the minimap.
+    /// the banner strip, showing <paramref name="camera"/>'s picture. Hide or show the returned object to hide or show the minimap.
     /// </summary>
-    public static SceneObject Create(Transform parent, Texture texture, float size = 380f, Vector2? anchor = null, Vector2? offset = null, string name = "Minimap")
+    public static SceneObject Create(Transform parent, MinimapCamera camera, float size = 380f, Vector2? anchor = null, Vector2? offset = null, string name = "Minimap")
     {
         var a = anchor ?? new Vector2(1, 1);
         var o = offset ?? new Vector2(-UiTheme.EdgeMargin, -UiTheme.EdgeMargin - 110);
@@ -27,7 +27,9 @@ public static class MinimapDisplay
         });
         var map = UiBuilder.Rect(root.Transform, "Map");
         map.Stretch(8, 8, 8, 8);
-        map.SceneObject.AddComponent<RawImage>(r => { r.Texture = texture; r.RaycastTarget = false; });
+        map.SceneObject.AddComponent<RawImage>(r => { r.Texture = camera.Texture; r.RaycastTarget = false; });
+        // The camera draws the map at the picture's size on screen.
+        map.SceneObject.AddComponent<MinimapPicture>(p => p.Camera = camera);
         return root.SceneObject;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Style;
 using Engine;
 using Engine.UI;
+using Platform.Minimap;
 using Platform.Vehicles;
 
 namespace Content.Gameplay.Hud;
@@ -59,6 +60,9 @@ public static class GameplayHud
         var mapRt = RectTransform.Of(mapPicture);
         mapRt.Stretch(8, 8, 8, 8);
         var picture = mapPicture.AddComponent<RawImage>(r => { r.Texture = minimap; r.RaycastTarget = false; });
+        // The map camera draws the map at the picture's size on screen.
+        var mapCamera = run.MinimapCamera?.GetComponent<MinimapCamera>();
+        if (mapCamera != null) mapPicture.AddComponent<MinimapPicture>(p => p.Camera = mapCamera);
         // The caption sits on its own dark tab: over the light map a bare label could not be read.
         var tab = UiBuilder.Panel(mapFrame.Transform, "Caption Tab", Palette.Midnight.WithAlpha(0.9f), shadow: false);
         tab.RectTransform.Place(new Vector2(0, 1), new Vector2(96, 44), new Vector2(16, -16), new Vector2(0, 1));

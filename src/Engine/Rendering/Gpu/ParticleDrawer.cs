@@ -7,13 +7,20 @@ namespace Engine;
 internal sealed class ParticleDrawer
 {
     private readonly GpuResources _gpu;
-    private const float NearFade = 2f;
     private readonly List<(ParticleSystem P, float Distance)> _order = new();
+    private ParticleQuad[] _quads = new ParticleQuad[256];
+    /// <summary>Quads handed to rlgl between checks of its batch's room (one check per run of quads, not one per quad).</summary>
+    private const int QuadsPerCheck = 64;
 
     public ParticleDrawer(GpuResources gpu) { _gpu = gpu; }
 
-    public void Draw(RenderWorld world, Camera camera)
+    /// <summary>Quads drawn in the last call (for tests and benchmarks).</summary>
+    public int QuadsDrawn { get; private set; }
+
+    public void Draw(RenderWorld world, Camera camera, float aspect)
     {
+        QuadsDrawn = 0;
+        if (!camera.DrawParticles) return;
         var eye = camera.Transform.Position;
         _order.Clear();
         var systems = world.ParticleSystems;
@@ -32,20 +39,22 @@ internal sealed class ParticleDrawer
             return blend != 0 ? blend : b.Distance.CompareTo(a.Distance);
         });
 
-        var t = camera.Transform;
-        var right = t.Right; var up = t.Up; var forward = t.Forward;
+        var view = ViewMath.Frustum(camera, aspect);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var current = ParticleBlend.Alpha;
         foreach (var (p, _) in _order)
         {
+            int count = ParticleQuads.Build(p, camera.Transform, view, ref _quads);
+            if (count == 0) continue;
             if (p.Blend != current)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetBlendMode(p.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 current = p.Blend;
             }
-            DrawSystem(p, eye, right, up, forward);
+            Emit(_gpu.TextureId(p.Texture), _quads.AsSpan(0, count));
+            QuadsDrawn += count;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -55,56 +64,31 @@ internal sealed class ParticleDrawer
         _order.Clear();
     }
 
-    private void DrawSystem(ParticleSystem p, Vector3 eye, Vector3 right, Vector3 up, Vector3 forward)
+    /// <summary>One system's quads into rlgl's batch under one texture: a single draw unless the batch fills up.</summary>
+    private static void Emit(uint texture, ReadOnlySpan<ParticleQuad> quads)
     {
-        uint texture = _gpu.TextureId(p.Texture);
-        bool stretched = p.RenderMode == ParticleRenderMode.Stretched;
-        foreach (ref readonly var particle in p.Particles)
+        Rlgl.CheckRenderBatchLimit(4 * Math.Min(quads.Length, QuadsPerCheck));
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        // rlgl keeps the last colour for the vertices that follow: set it only when it changes.
+        int lastColor = -1;
+        for (int i = 0; i < quads.Length; i++)
         {
-            var color = p.ColorOf(particle);
-            if (color.A <= 0.002f) continue;
-            float size = p.SizeOf(particle);
-            if (size <= 0) continue;
-            var pos = p.WorldPositionOf(particle);
-            float depth = Vector3.Dot(pos - eye, forward);
-            if (depth <= 0) continue;
-            // Particles right at the lens would fill the view (a raindrop as a pillar): fade them in.
-            if (depth < NearFade) color = color with { A = color.A * depth / NearFade };
-
-            Vector3 ax, ay;
-            if (stretched)
+            // A full batch is drawn and the mode and texture carried over into the next one.
+            if (i > 0 && i % QuadsPerCheck == 0) Rlgl.CheckRenderBatchLimit(4 * Math.Min(quads.Length - i, QuadsPerCheck));
+            ref readonly var q = ref quads[i];
+            int color = q.R | q.G << 8 | q.B << 16 | q.A << 24;
+            if (color != lastColor)
             {
-                var v = p.WorldVelocityOf(particle);
-                var along = v - Vector3.Dot(v, forward) * forward;
-                float speed = along.Length();
-                if (speed < 1e-4f) { ax = right * size * 0.5f; ay = up * size * 0.5f; }
-                else
-                {
-                    var dir = along / speed;
-                    var side = Vector3.Cross(dir, forward);
-                    ax = side * size * 0.5f;
-                    ay = dir * (size + v.Length() * p.LengthScale) * 0.5f;
-                }
+                Rlgl.Color4ub(q.R, q.G, q.B, q.A);
+                lastColor = color;
             }
-            else if (particle.Rotation != 0)
-            {
-                float a = particle.Rotation * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
-                ax = (right * c + up * s) * size * 0.5f;
-                ay = (up * c - right * s) * size * 0.5f;
-            }
-            else { ax = right * size * 0.5f; ay = up * size * 0.5f; }
-
-            var (r, g, b, al) = color.ToBytes();
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(r, g, b, al);
-            Corner(pos - ax + ay, 0, 0);
-            Corner(pos - ax - ay, 0, 1);
-            Corner(pos + ax - ay, 1, 1);
-            Corner(pos + ax + ay, 1, 0);
-            Rlgl.End();
+            Corner(q.TopLeft, 0, 0);
+            Corner(q.BottomLeft, 0, 1);
+            Corner(q.BottomRight, 1, 1);
+            Corner(q.TopRight, 1, 0);
         }
+        Rlgl.End();
     }
 
     private static void Corner(Vector3 world, float u, float v)

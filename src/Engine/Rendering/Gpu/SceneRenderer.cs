@@ -110,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        _particles.Draw(world, camera);
+        _particles.Draw(world, camera, aspect);
         // Per-view lists hold nothing between frames, so a scene left behind is not kept alive by them.
         _visible.Clear();
         _transparent.Clear();

@@ -27,6 +27,23 @@ public sealed class DropShadow : Graphic
         var r = ctx.LocalRect;
         float grow = Blur;
         var rect = new Rect(r.X - grow + Offset.X, r.Y - grow + Offset.Y, r.Width + 2 * grow, r.Height + 2 * grow);
-        Image.PaintSliced(ctx, rect, SpriteFactory.SoftShadow(CornerRadius, Blur), color);
+        var sprite = SpriteFactory.SoftShadow(CornerRadius, Blur);
+        Image.PaintSliced(ctx, rect, sprite, color, fillCenter: !MiddleHidden(ctx, r, rect, sprite));
+    }
+
+    /// <summary>True when the panel's own image, drawn after the shadow, hides the shadow's middle cell.</summary>
+    private bool MiddleHidden(UiPaintContext ctx, Rect panel, Rect shadow, Sprite sprite)
+    {
+        var b = sprite.Border;
+        if (b.Left + b.Right > shadow.Width || b.Top + b.Bottom > shadow.Height) return false;
+        var middle = new Rect(shadow.X + b.Left, shadow.Y + b.Bottom, shadow.Width - b.Left - b.Right, shadow.Height - b.Top - b.Bottom);
+        var components = SceneObject.Components;
+        bool after = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (ReferenceEquals(components[i], this)) after = true;
+            else if (after && components[i] is Image image && OpaqueCover.Covers(image, ctx.Alpha, panel, middle)) return true;
+        }
+        return false;
     }
 }
