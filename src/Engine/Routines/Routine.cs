@@ -54,7 +54,7 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Resumes routines whose wait is over; called after Update.</summary>
-    public void Tick(bool fixedPass)
+    public void Tick(bool fixedPass, bool track = false)
     {
         if (_routines.Count == 0) return;
         var time = _rt.TimeState;
@@ -66,8 +66,17 @@ internal sealed class RoutineScheduler
             if (r.Host.IsDestroyed || !r.Host.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
             if (fixedPass != r.WaitsForFixed) continue;
             if (!fixedPass && r.YieldFrame >= time.FrameCount) continue;
-            if (!IsOver(r, time)) continue;
-            Advance(r);
+            if (!track)
+            {
+                if (IsOver(r, time)) Advance(r);
+                continue;
+            }
+            // The wait's own check counts too (a condition may allocate).
+            // Named by the routine's body (its generated type names the method and its class).
+            var source = r.Stack.Count > 0 ? r.Stack.Peek().GetType() : r.Host.GetType();
+            long before = EngineDiagnostics.Bytes();
+            if (IsOver(r, time)) Advance(r);
+            EngineDiagnostics.Report(source, fixedPass ? FramePhase.FixedRoutine : FramePhase.Routine, before);
         }
         if (!fixedPass) _routines.RemoveAll(r => !r.IsRunning);
     }
