@@ -50,7 +50,7 @@ internal sealed class AllocationSources : IDisposable
         for (int i = 0; i < _frameCount; i++)
         {
             var (source, phase, bytes) = _frame[i];
-            traced += bytes;
+            if (phase != FramePhase.Contact) traced += bytes; // contact calls are inside a system's step
             if (!_table.TryGetValue((source, phase), out var e)) _table[(source, phase)] = e = new Entry();
             e.Bytes += bytes;
             e.Calls++;
@@ -63,7 +63,7 @@ internal sealed class AllocationSources : IDisposable
     /// <summary>Prints the level's table and starts a new one.</summary>
     public void Print(TextWriter to)
     {
-        to.WriteLine("  allocating calls (bytes, calls, sizes x count):");
+        to.WriteLine("  allocating calls (bytes, calls, sizes x count; Contact calls are also in their physics system's figure):");
         foreach (var ((source, phase), e) in _table.OrderByDescending(kv => kv.Value.Bytes))
         {
             string sizes = string.Join(" ", e.Sizes.OrderByDescending(s => s.Value).Take(6).Select(s => $"{s.Key}x{s.Value}"));

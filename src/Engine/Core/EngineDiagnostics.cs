@@ -18,6 +18,8 @@ public enum FramePhase
     Destroys,
     EndFrame,
     Compact,
+    /// <summary>A 3D contact call (trigger or collision), made inside a physics system's step.</summary>
+    Contact,
 }
 
 /// <summary>
