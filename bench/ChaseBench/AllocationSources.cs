@@ -46,11 +46,16 @@ internal sealed class AllocationSources : IDisposable
     public void Keep(long frameBytes)
     {
         if (Paused) return;
-        long traced = 0;
+        long traced = 0, contacts = 0;
         for (int i = 0; i < _frameCount; i++)
         {
             var (source, phase, bytes) = _frame[i];
-            if (phase != FramePhase.Contact) traced += bytes; // contact calls are inside a system's step
+            // Contact calls are made inside another traced call (a physics system's step, a
+            // destroy) and reported before it: its own figure is what is left once they are out.
+            if (phase == FramePhase.Contact) contacts += bytes;
+            else { bytes -= contacts; contacts = 0; }
+            traced += bytes;
+            if (bytes <= 0) continue;
             if (!_table.TryGetValue((source, phase), out var e)) _table[(source, phase)] = e = new Entry();
             e.Bytes += bytes;
             e.Calls++;
@@ -63,7 +68,7 @@ internal sealed class AllocationSources : IDisposable
     /// <summary>Prints the level's table and starts a new one.</summary>
     public void Print(TextWriter to)
     {
-        to.WriteLine("  allocating calls (bytes, calls, sizes x count; Contact calls are also in their physics system's figure):");
+        to.WriteLine("  allocating calls (bytes, calls, sizes x count; a physics system's figure leaves out the contact calls it made):");
         foreach (var ((source, phase), e) in _table.OrderByDescending(kv => kv.Value.Bytes))
         {
             string sizes = string.Join(" ", e.Sizes.OrderByDescending(s => s.Value).Take(6).Select(s => $"{s.Key}x{s.Value}"));
