@@ -104,12 +104,15 @@ internal sealed class ChaseRun : IDisposable
             inChase?.Invoke(run);
 
             double bareMs = double.NaN;
+            long bareBytes = 0;
             if (_bare != null)
             {
                 _bare.Sync();
+                long bb = GC.GetAllocatedBytesForCurrentThread();
                 long b0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < steps; i++) _bare.Step(Time.FixedDeltaTime);
                 long b1 = Stopwatch.GetTimestamp();
+                bareBytes = GC.GetAllocatedBytesForCurrentThread() - bb;
                 bareMs = (b1 - b0) * 1000.0 / freq;
             }
             chaseFrames++;
@@ -118,7 +121,7 @@ internal sealed class ChaseRun : IDisposable
             Sources?.Keep(bytes);
             samples.GameMs.Add((t1 - t0) * 1000.0 / freq);
             samples.Bytes.Add(bytes);
-            if (_bare != null) samples.BareMs.Add(bareMs);
+            if (_bare != null) { samples.BareMs.Add(bareMs); samples.BareBytes.Add(bareBytes); }
             samples.Steps += steps;
             samples.Compiled += compiled;
             samples.Gen0 += GC.CollectionCount(0) - g0;

@@ -115,6 +115,13 @@ using (var run = new ChaseRun(data, withBare) { Allocations = allocations, Sourc
             long total = s.Bytes.Sum();
             var largest = s.Bytes.OrderByDescending(x => x).Take(5).ToArray();
             Console.WriteLine($"  largest frames: {string.Join(", ", largest)} ({100.0 * largest.Sum() / Math.Max(1, total):F0} % of the {total} bytes)");
+            if (s.BareBytes.Count > 0)
+            {
+                // The library allocates in its own step too (new contact pairs): the game's physics
+                // layer cannot go below this.
+                var bare = s.BareBytes.Where(x => x > 0).GroupBy(x => x).OrderByDescending(g => g.Count()).Take(10);
+                Console.WriteLine($"  bare world's allocating frames, bytes x count: {string.Join(", ", bare.Select(g => $"{g.Key}x{g.Count()}"))} ({s.BareBytes.Count(x => x > 0)} frames, {s.BareBytes.Sum()} bytes)");
+            }
         }
         sources?.Print(Console.Out);
         Console.WriteLine($"{name,-24} {s.Frames,6} {s.Restarts,3} {s.GameMedian,9:F3} {s.GameP99,9:F3} {s.BareMedian,9:F3} {s.BareP99,9:F3} {s.GameMedian / s.BareMedian,6:F2} {s.BytesMean,8:F0} {s.FramesAllocating,8} {s.Gen0,4} {s.Compiled,4} {bodies,14} {ProcessMemory.MiB(ProcessMemory.PeakResident()),10}");
