@@ -37,6 +37,8 @@ internal sealed class ChaseRun : IDisposable
     public BareMirror? Bare => _bare;
     /// <summary>When set, the timed frames are reported to it (allocation types).</summary>
     public AllocationTypes? Allocations { get; set; }
+    /// <summary>When set, the engine's traced calls of the timed frames are added to it.</summary>
+    public AllocationSources? Sources { get; set; }
 
     /// <summary>One level: <paramref name="warmupSeconds"/> of chase untimed, then <paramref name="seconds"/> timed.</summary>
     public FrameSamples Measure(int level, double seconds, double warmupSeconds, Action<GamePlay>? inChase = null)
@@ -68,6 +70,7 @@ internal sealed class ChaseRun : IDisposable
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             _clock.Advance(FrameSeconds);
             var from = Allocations != null ? DateTime.UtcNow : default;
+            Sources?.BeginFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long compiledBefore = TieringWait.Compiled;
             long t0 = Stopwatch.GetTimestamp();
@@ -101,20 +104,24 @@ internal sealed class ChaseRun : IDisposable
             inChase?.Invoke(run);
 
             double bareMs = double.NaN;
+            long bareBytes = 0;
             if (_bare != null)
             {
                 _bare.Sync();
+                long bb = GC.GetAllocatedBytesForCurrentThread();
                 long b0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < steps; i++) _bare.Step(Time.FixedDeltaTime);
                 long b1 = Stopwatch.GetTimestamp();
+                bareBytes = GC.GetAllocatedBytesForCurrentThread() - bb;
                 bareMs = (b1 - b0) * 1000.0 / freq;
             }
             chaseFrames++;
             if (chaseFrames <= warmupFrames) continue;
             Allocations?.Frame(from, to);
+            Sources?.Keep(bytes);
             samples.GameMs.Add((t1 - t0) * 1000.0 / freq);
             samples.Bytes.Add(bytes);
-            if (_bare != null) samples.BareMs.Add(bareMs);
+            if (_bare != null) { samples.BareMs.Add(bareMs); samples.BareBytes.Add(bareBytes); }
             samples.Steps += steps;
             samples.Compiled += compiled;
             samples.Gen0 += GC.CollectionCount(0) - g0;

@@ -8,6 +8,8 @@ internal sealed class FrameSamples
     public List<double> GameMs { get; } = new();
     public List<double> BareMs { get; } = new();
     public List<long> Bytes { get; } = new();
+    /// <summary>What the bare world's steps allocated in each counted frame (the physics library's own).</summary>
+    public List<long> BareBytes { get; } = new();
     public int Restarts { get; set; }
     public int Gen0 { get; set; }
     public int Gen1 { get; set; }

@@ -4,7 +4,7 @@ using Content.Gameplay;
 
 // Frame cost of the chase, headless on the manual clock at 60 Hz: every level with its traffic,
 // the autopilot driving, against a bare Jitter2 world holding the same bodies.
-// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--prime 10] [--tier-passes 4] [--no-wait-tier] [--no-bare] [--alloc-types] [--alloc-sizes] [--check-release]
+// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--prime 10] [--tier-passes 4] [--no-wait-tier] [--no-bare] [--alloc-types] [--alloc-sizes] [--alloc-sources] [--check-release]
 var options = new Args(args);
 if (options.Has("--help") || options.Has("-h"))
 {
@@ -20,6 +20,8 @@ if (options.Has("--help") || options.Has("-h"))
           --no-bare          no bare world (for profiling the game alone)
           --alloc-types      types the timed frames allocate (the runtime samples every ~100 KB)
           --alloc-sizes      per level, the byte counts of the frames that allocated and how often each came
+          --alloc-sources    per level, the component calls, routines and systems that allocated in the
+                             timed frames, with bytes, calls and sizes (the engine's exact tracing)
           --check-release    after each level, whether the levels left behind are unreachable
         Waiting for tiering: the manual clock runs a level's 10 s of priming in a fraction of a second
         of real time, less than the runtime's call-counting delay and its background recompiles, so the
@@ -52,12 +54,14 @@ var played = new List<(int Level, WeakReference Run, WeakReference City)>();
 bool checkRelease = options.Has("--check-release");
 bool allocSizes = options.Has("--alloc-sizes");
 using var allocations = options.Has("--alloc-types") ? new AllocationTypes() : null;
-using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
+using var sources = options.Has("--alloc-sources") ? new AllocationSources() : null;
+using (var run = new ChaseRun(data, withBare) { Allocations = allocations, Sources = sources })
 {
     if (prime > 0)
     {
         var timed = run.Allocations;
         run.Allocations = null;
+        if (sources != null) sources.Paused = true;
         foreach (int level in levels) run.Measure(level, prime, 0);
         if (waitTier)
         {
@@ -83,6 +87,7 @@ using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
             Console.WriteLine($"tiering: {waited} methods compiled while waiting; methods compiled in the chase frames of each extra pass: {string.Join(", ", passes)}");
         }
         run.Allocations = timed;
+        if (sources != null) sources.Paused = false;
     }
     foreach (int level in levels)
     {
@@ -110,7 +115,15 @@ using (var run = new ChaseRun(data, withBare) { Allocations = allocations })
             long total = s.Bytes.Sum();
             var largest = s.Bytes.OrderByDescending(x => x).Take(5).ToArray();
             Console.WriteLine($"  largest frames: {string.Join(", ", largest)} ({100.0 * largest.Sum() / Math.Max(1, total):F0} % of the {total} bytes)");
+            if (s.BareBytes.Count > 0)
+            {
+                // The library allocates in its own step too (new contact pairs): the game's physics
+                // layer cannot go below this.
+                var bare = s.BareBytes.Where(x => x > 0).GroupBy(x => x).OrderByDescending(g => g.Count()).Take(10);
+                Console.WriteLine($"  bare world's allocating frames, bytes x count: {string.Join(", ", bare.Select(g => $"{g.Key}x{g.Count()}"))} ({s.BareBytes.Count(x => x > 0)} frames, {s.BareBytes.Sum()} bytes)");
+            }
         }
+        sources?.Print(Console.Out);
         Console.WriteLine($"{name,-24} {s.Frames,6} {s.Restarts,3} {s.GameMedian,9:F3} {s.GameP99,9:F3} {s.BareMedian,9:F3} {s.BareP99,9:F3} {s.GameMedian / s.BareMedian,6:F2} {s.BytesMean,8:F0} {s.FramesAllocating,8} {s.Gen0,4} {s.Compiled,4} {bodies,14} {ProcessMemory.MiB(ProcessMemory.PeakResident()),10}");
     }
 }

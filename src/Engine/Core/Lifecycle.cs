@@ -276,7 +276,7 @@ internal sealed class Lifecycle
 
     // ---------- per-frame passes ----------
 
-    public void RunStarts()
+    public void RunStarts(bool track = false)
     {
         if (_startQueue.Count == 0) return;
         // Components started here may enable others; those start in this pass too.
@@ -286,30 +286,54 @@ internal sealed class Lifecycle
             c.StartQueued = false;
             if (c.Started || c.IsDestroyed || !c.InActiveList) continue;
             c.Started = true;
+            if (!track) { c.CallStart(); continue; }
+            long before = EngineDiagnostics.Bytes();
             c.CallStart();
+            EngineDiagnostics.Report(c.GetType(), FramePhase.Start, before);
         }
         _startQueue.Clear();
     }
 
-    public void RunFixedStep()
+    public void RunFixedStep(bool track = false)
     {
         var list = _fixedStep;
         int count = list.Count;
+        if (track) { RunTracked(list, count, FramePhase.FixedStep); return; }
         for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallFixedStep();
     }
 
-    public void RunUpdate()
+    public void RunUpdate(bool track = false)
     {
         var list = _update;
         int count = list.Count;
+        if (track) { RunTracked(list, count, FramePhase.Update); return; }
         for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallUpdate();
     }
 
-    public void RunLateUpdate()
+    public void RunLateUpdate(bool track = false)
     {
         var list = _lateUpdate;
         int count = list.Count;
+        if (track) { RunTracked(list, count, FramePhase.LateUpdate); return; }
         for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallLateUpdate();
+    }
+
+    /// <summary>A pass with the allocated bytes read around each call (<see cref="EngineDiagnostics"/>).</summary>
+    private static void RunTracked(PassList list, int count, FramePhase phase)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!Takes(c)) continue;
+            long before = EngineDiagnostics.Bytes();
+            switch (phase)
+            {
+                case FramePhase.FixedStep: c!.CallFixedStep(); break;
+                case FramePhase.Update: c!.CallUpdate(); break;
+                default: c!.CallLateUpdate(); break;
+            }
+            EngineDiagnostics.Report(c.GetType(), phase, before);
+        }
     }
 
     public void RunGui()

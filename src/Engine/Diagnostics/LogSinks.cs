@@ -41,8 +41,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
             if (File.Exists(filePath)) File.Move(filePath, filePath + ".prev", overwrite: true);
-            _writer = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-            { AutoFlush = true };
+            // Flushed after each whole line in Write (an automatic flush would follow every part).
+            _writer = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
         }
         catch (Exception e)
         {
@@ -56,7 +56,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             if (_writer == null) return;
-            try { _writer.WriteLine(ConsoleLogSink.Format(line)); }
+            // The line's parts written one by one (the same text as Format): a line logged during
+            // play then makes no string of its own.
+            try
+            {
+                Span<char> stamp = stackalloc char[16];
+                if (!line.TimeUtc.TryFormat(stamp, out int n, "HH:mm:ss.fff")) { _writer.WriteLine(ConsoleLogSink.Format(line)); _writer.Flush(); return; }
+                _writer.Write(stamp[..n]);
+                _writer.Write(' ');
+                _writer.Write(ConsoleLogSink.Tag(line.Level));
+                _writer.Write(' ');
+                _writer.WriteLine(line.Text);
+                _writer.Flush();
+            }
             catch { _writer = null; }
         }
     }

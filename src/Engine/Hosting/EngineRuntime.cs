@@ -141,16 +141,22 @@ public sealed class EngineRuntime : IDisposable
     public void Frame()
     {
         if (_disposed) return;
+        // Read once: a frame is traced whole or not at all.
+        bool track = EngineDiagnostics.TrackAllocations;
         var time = TimeState;
         time.BeginFrame(Clock.Now);
 
+        long before = track ? EngineDiagnostics.Bytes() : 0;
         SceneManager.ProcessPending();
-        DrainOperations();
+        if (track) EngineDiagnostics.Report(typeof(SceneManager), FramePhase.Scenes, before);
+        DrainOperations(track);
+        if (track) before = EngineDiagnostics.Bytes();
         try { InputSource.BeginFrame(); }
         catch (Exception e) { Log.Error($"Input failed: {e.Message}"); }
+        if (track) EngineDiagnostics.Report(InputSource.GetType(), FramePhase.Input, before);
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.EarlyFrame());
-        Lifecycle.RunStarts();
+        RunSystems(static x => x.EarlyFrame(), FramePhase.EarlyFrame, track);
+        Lifecycle.RunStarts(track);
 
         int maxSteps = Math.Max(1, (int)Math.Ceiling(time.MaximumDeltaTime / time.FixedDeltaTime));
         int steps = 0;
@@ -161,27 +167,49 @@ public sealed class EngineRuntime : IDisposable
             time.InFixedStep = true;
             try
             {
-                Lifecycle.RunFixedStep();
+                Lifecycle.RunFixedStep(track);
                 float dt = time.FixedDeltaTime;
                 // By index: a contact call may add a system (the first particle effect of a run
                 // brings the render world), which would break an enumerator mid-step.
-                for (int i = 0; i < _systems.Count; i++) GuardFixed(_systems[i], dt);
-                Routines.Tick(fixedPass: true);
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    var s = _systems[i];
+                    if (track) before = EngineDiagnostics.Bytes();
+                    GuardFixed(s, dt);
+                    if (track) EngineDiagnostics.Report(s.GetType(), FramePhase.SystemFixedStep, before);
+                }
+                Routines.Tick(fixedPass: true, track);
             }
             finally { time.InFixedStep = false; }
-            Lifecycle.RunStarts();
+            Lifecycle.RunStarts(track);
         }
         if (steps == maxSteps && time.FixedAccumulator > time.FixedDeltaTime) time.FixedAccumulator = 0;
 
-        Lifecycle.RunStarts();
-        Lifecycle.RunUpdate();
-        Routines.Tick(fixedPass: false);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.AfterUpdate());
-        Lifecycle.RunLateUpdate();
+        Lifecycle.RunStarts(track);
+        Lifecycle.RunUpdate(track);
+        Routines.Tick(fixedPass: false, track);
+        RunSystems(static x => x.AfterUpdate(), FramePhase.AfterUpdate, track);
+        Lifecycle.RunLateUpdate(track);
+        if (track) before = EngineDiagnostics.Bytes();
         Lifecycle.ProcessDestroys();
-        DrainOperations();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.EndFrame());
+        if (track) EngineDiagnostics.Report(typeof(Lifecycle), FramePhase.Destroys, before);
+        DrainOperations(track);
+        RunSystems(static x => x.EndFrame(), FramePhase.EndFrame, track);
+        if (track) before = EngineDiagnostics.Bytes();
         Lifecycle.Compact();
+        if (track) EngineDiagnostics.Report(typeof(Lifecycle), FramePhase.Compact, before);
+    }
+
+    private void RunSystems(Action<IEngineSystem> call, FramePhase phase, bool track)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            if (!track) { Guard(s, call); continue; }
+            long before = EngineDiagnostics.Bytes();
+            Guard(s, call);
+            EngineDiagnostics.Report(s.GetType(), phase, before);
+        }
     }
 
     /// <summary>The immediate-mode GUI pass; the window host calls it while drawing.</summary>
@@ -189,9 +217,14 @@ public sealed class EngineRuntime : IDisposable
 
     internal void NotifyOperationDone(AsyncOperation op) => _doneOperations.Enqueue(op);
 
-    private void DrainOperations()
+    private void DrainOperations(bool track)
     {
-        while (_doneOperations.TryDequeue(out var op)) op.RaiseCompleted();
+        while (_doneOperations.TryDequeue(out var op))
+        {
+            long before = track ? EngineDiagnostics.Bytes() : 0;
+            op.RaiseCompleted();
+            if (track) EngineDiagnostics.Report(op.GetType(), FramePhase.Operations, before);
+        }
     }
 
     private static void Guard(IEngineSystem s, Action<IEngineSystem> call)

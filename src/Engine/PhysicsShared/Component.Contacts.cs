@@ -35,12 +35,72 @@ public abstract partial class Component
     }
 
     // Direct try/catch rather than Guard(() => ...): these run every physics step and must not allocate.
-    internal void SendTriggerEnter(Collider other) { try { OnTriggerEnter(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerEnter)); } }
-    internal void SendTriggerStay(Collider other) { try { OnTriggerStay(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerStay)); } }
-    internal void SendTriggerExit(Collider other) { try { OnTriggerExit(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerExit)); } }
-    internal void SendCollisionEnter(Collision c) { try { OnCollisionEnter(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionEnter)); } }
-    internal void SendCollisionStay(Collision c) { try { OnCollisionStay(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionStay)); } }
-    internal void SendCollisionExit(Collision c) { try { OnCollisionExit(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionExit)); } }
+    internal void SendTriggerEnter(Collider other)
+    {
+        if (EngineDiagnostics.TrackAllocations) { TracedTriggerEnter(other); return; }
+        try { OnTriggerEnter(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerEnter)); }
+    }
+    private void TracedTriggerEnter(Collider other)
+    {
+        long before = EngineDiagnostics.Bytes();
+        try { OnTriggerEnter(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerEnter)); }
+        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+    }
+    internal void SendTriggerStay(Collider other)
+    {
+        if (EngineDiagnostics.TrackAllocations) { TracedTriggerStay(other); return; }
+        try { OnTriggerStay(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerStay)); }
+    }
+    private void TracedTriggerStay(Collider other)
+    {
+        long before = EngineDiagnostics.Bytes();
+        try { OnTriggerStay(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerStay)); }
+        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+    }
+    internal void SendTriggerExit(Collider other)
+    {
+        if (EngineDiagnostics.TrackAllocations) { TracedTriggerExit(other); return; }
+        try { OnTriggerExit(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerExit)); }
+    }
+    private void TracedTriggerExit(Collider other)
+    {
+        long before = EngineDiagnostics.Bytes();
+        try { OnTriggerExit(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerExit)); }
+        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+    }
+    internal void SendCollisionEnter(Collision c)
+    {
+        if (EngineDiagnostics.TrackAllocations) { TracedCollisionEnter(c); return; }
+        try { OnCollisionEnter(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionEnter)); }
+    }
+    private void TracedCollisionEnter(Collision c)
+    {
+        long before = EngineDiagnostics.Bytes();
+        try { OnCollisionEnter(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionEnter)); }
+        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+    }
+    internal void SendCollisionStay(Collision c)
+    {
+        if (EngineDiagnostics.TrackAllocations) { TracedCollisionStay(c); return; }
+        try { OnCollisionStay(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionStay)); }
+    }
+    private void TracedCollisionStay(Collision c)
+    {
+        long before = EngineDiagnostics.Bytes();
+        try { OnCollisionStay(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionStay)); }
+        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+    }
+    internal void SendCollisionExit(Collision c)
+    {
+        if (EngineDiagnostics.TrackAllocations) { TracedCollisionExit(c); return; }
+        try { OnCollisionExit(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionExit)); }
+    }
+    private void TracedCollisionExit(Collision c)
+    {
+        long before = EngineDiagnostics.Bytes();
+        try { OnCollisionExit(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionExit)); }
+        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+    }
     internal void SendTriggerEnter2D(Collider2D other) { try { OnTriggerEnter2D(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerEnter2D)); } }
     internal void SendTriggerStay2D(Collider2D other) { try { OnTriggerStay2D(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerStay2D)); } }
     internal void SendTriggerExit2D(Collider2D other) { try { OnTriggerExit2D(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerExit2D)); } }

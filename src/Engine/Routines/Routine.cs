@@ -9,7 +9,10 @@ namespace Engine;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The body running now, and the bodies waiting for it below (made only when a routine nests:
+    // most never do, and a routine is started at every crossing, hit and signal of a chase).
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _below;
     internal object? Current;
     internal int YieldFrame;
     internal bool WaitsForFixed;
@@ -20,6 +23,19 @@ public sealed class Routine
     public bool IsRunning { get; internal set; }
 
     public void Stop() => IsRunning = false;
+
+    internal void Push(IEnumerator body)
+    {
+        if (Top != null) (_below ??= new Stack<IEnumerator>()).Push(Top);
+        Top = body;
+    }
+
+    /// <summary>Drops the top body; false when none is left.</summary>
+    internal bool Pop()
+    {
+        Top = _below != null && _below.Count > 0 ? _below.Pop() : null;
+        return Top != null;
+    }
 }
 
 /// <summary>Runs every routine of one runtime.</summary>
@@ -41,7 +57,7 @@ internal sealed class RoutineScheduler
             return r;
         }
         r.IsRunning = true;
-        r.Stack.Push(body);
+        r.Push(body);
         _routines.Add(r);
         Advance(r);
         return r;
@@ -54,7 +70,7 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Resumes routines whose wait is over; called after Update.</summary>
-    public void Tick(bool fixedPass)
+    public void Tick(bool fixedPass, bool track = false)
     {
         if (_routines.Count == 0) return;
         var time = _rt.TimeState;
@@ -66,8 +82,17 @@ internal sealed class RoutineScheduler
             if (r.Host.IsDestroyed || !r.Host.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
             if (fixedPass != r.WaitsForFixed) continue;
             if (!fixedPass && r.YieldFrame >= time.FrameCount) continue;
-            if (!IsOver(r, time)) continue;
-            Advance(r);
+            if (!track)
+            {
+                if (IsOver(r, time)) Advance(r);
+                continue;
+            }
+            // The wait's own check counts too (a condition may allocate).
+            // Named by the routine's body (its generated type names the method and its class).
+            var source = r.Top?.GetType() ?? r.Host.GetType();
+            long before = EngineDiagnostics.Bytes();
+            if (IsOver(r, time)) Advance(r);
+            EngineDiagnostics.Report(source, fixedPass ? FramePhase.FixedRoutine : FramePhase.Routine, before);
         }
         if (!fixedPass) _routines.RemoveAll(r => !r.IsRunning);
     }
@@ -100,7 +125,7 @@ internal sealed class RoutineScheduler
     {
         while (r.IsRunning)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -112,12 +137,11 @@ internal sealed class RoutineScheduler
             if (!r.IsRunning) return;
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                if (!r.Pop()) { r.IsRunning = false; return; }
                 continue; // the enclosing routine goes on at once
             }
             var y = top.Current;
-            if (y is IEnumerator nested) { r.Stack.Push(nested); continue; }
+            if (y is IEnumerator nested) { r.Push(nested); continue; }
             r.Current = y;
             r.YieldFrame = _rt.TimeState.FrameCount;
             r.WaitsForFixed = y is WaitForFixedStep;

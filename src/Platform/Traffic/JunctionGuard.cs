@@ -12,8 +12,17 @@ namespace Platform.Traffic;
 /// </summary>
 internal sealed class JunctionGuard : ITrafficSignals
 {
-    private readonly Dictionary<int, List<Claim>> _claims = new();
-    private readonly Stack<List<Claim>> _spare = new();
+    // Sized for more claimed junctions and claims on one than a chase's traffic makes, so the
+    // tables do not grow (a new list and its array each time a new high was reached) mid-chase.
+    private const int PreparedJunctions = 24;
+    private const int PreparedClaims = 8;
+    private readonly Dictionary<int, List<Claim>> _claims = new(PreparedJunctions);
+    private readonly Stack<List<Claim>> _spare = new(PreparedJunctions);
+
+    public JunctionGuard()
+    {
+        for (int i = 0; i < PreparedJunctions; i++) _spare.Push(new List<Claim>(PreparedClaims));
+    }
 
     public readonly record struct Claim(int Car, int ApproachEdge, int Lane, float Since, bool Inside);
 

@@ -60,6 +60,16 @@ public sealed class TrafficSpawnPlanner
         _graph = graph;
         Settings = Sanitize(settings ?? TrafficSpawnSettings.Default);
         _random = new Random(seed);
+        // Sized now for the most a round can hold, so the lists do not grow (at each new high)
+        // during the chase.
+        int cars = Math.Clamp(2 * Math.Max(Settings.MaxCars, Settings.TargetCars), 16, 256);
+        _plan.RemoveList.Capacity = cars;
+        _plan.SpawnList.Capacity = Math.Clamp(Settings.MaxSpawnsPerPlan, 4, cars);
+        _occupied.Capacity = cars;
+        _kept.Capacity = cars;
+        int edges = Math.Clamp(graph.Edges.Count, 16, 4096);
+        _edges.Capacity = edges;
+        _edgeWeight.Capacity = edges;
     }
 
     public TrafficSpawnSettings Settings { get; }

@@ -21,7 +21,8 @@ public sealed class TrafficSpawner : Component
 
     private TrafficSpawnPlanner? _planner;
     private readonly List<TrafficCar> _cars = new();
-    private readonly Stack<TrafficCar> _parked = new();
+    // Sized for a chase's worth of parked cars: its first growth came in the chase (56 B).
+    private readonly Stack<TrafficCar> _parked = new(32);
     private readonly List<TrafficCarInfo> _infos = new();
     private readonly List<Transform> _obstacles = new();
     private TrafficBody[] _bodies = Array.Empty<TrafficBody>();

@@ -46,4 +46,25 @@ public sealed class CrashEffectReuseTests
         Assert.Equal(2, both.Length);
         Assert.Contains(effect, both);
     }
+
+    [Fact]
+    public void The_first_crash_wakes_the_effect_made_while_the_level_loaded_where_the_robbers_are()
+    {
+        using var rig = new LevelRunRig();
+        rig.Run.Particleprefabs = CrashEffect.Template();
+        rig.RobberCar.PrepareCrashEffect();
+        rig.Host.Step(2);
+        Assert.Empty(ShownEffects()); // made, but switched off until a crash
+        int madeBefore = new SceneObject("Mark").Id;
+
+        var at = rig.Robbers.Transform.Position + new Vector3(0, 0, 7);
+        Crash(rig, at);
+        var effect = Assert.Single(ShownEffects());
+        Assert.True(effect.Id < madeBefore, "the crash shows the effect made ahead, not a new one");
+        Assert.Null(effect.Transform.Parent);
+        Assert.True(Vector3.Distance(at, effect.Transform.Position) < 0.01f, $"the effect is at {effect.Transform.Position}");
+        Assert.Equal(Quaternion.Identity, effect.Transform.Rotation);
+        Assert.Contains(effect.GetComponentsInChildren<ParticleSystem>(), ps => ps.ParticleCount > 0);
+        Assert.Contains(effect.GetComponentsInChildren<AudioSource>(), a => a.IsPlaying);
+    }
 }

@@ -17,24 +17,19 @@ public sealed partial class GamePlay
         if (levelEnded) yield break;
         MinimapRender?.SetActive(false);
         signalpannel?.SetActive(true);
-        yield return WhileRunning(SignalRedSeconds);
+        // The waits are written out: a nested routine would be made at every signal.
+        for (float t = 0; t < SignalRedSeconds && !levelEnded; t += Time.DeltaTime) yield return null;
 
         if (!levelEnded)
         {
             redlight?.SetActive(false);
             blacklight?.SetActive(true);
             traffic?.SetActive(true);
-            yield return WhileRunning(SignalTrafficSeconds);
+            for (float t = 0; t < SignalTrafficSeconds && !levelEnded; t += Time.DeltaTime) yield return null;
         }
 
         traffic?.SetActive(false);
         signalpannel?.SetActive(false);
         if (!levelEnded) MinimapRender?.SetActive(true);
-    }
-
-    /// <summary>Waits <paramref name="seconds"/> of scaled time, or until the run ends.</summary>
-    private IEnumerator WhileRunning(float seconds)
-    {
-        for (float t = 0; t < seconds && !levelEnded; t += Time.DeltaTime) yield return null;
     }
 }

@@ -105,6 +105,7 @@ public sealed partial class GamePlay : Component
     protected override void Start()
     {
         instance = this;
+        RobberCar.instance?.PrepareCrashEffect();
         ChooseDrivingInput();
 
         int level = LevelIndex, vehicle = VehicleIndex;

@@ -18,6 +18,7 @@ public sealed class Detection : Component
     public int counter;
     public SceneObject? rainparticle;
     public bool isRobberCarHit;
+    private Action? _endCoolDown; // made once rather than at every counted hit
 
     static Detection()
     {
@@ -74,7 +75,7 @@ public sealed class Detection : Component
             var theirs = other.GetComponent<Rigidbody>();
             if (theirs != null) theirs.IsKinematic = true;
         }
-        StartRoutine(After(CoolDownSeconds, isRobberCarHitAgainFalse));
+        StartRoutine(After(CoolDownSeconds, _endCoolDown ??= isRobberCarHitAgainFalse));
     }
 
     /// <summary>The end of the cool-down after a counted hit.</summary>

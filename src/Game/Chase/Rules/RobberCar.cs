@@ -28,7 +28,11 @@ public sealed class RobberCar : Component
         if (instance == this) instance = null;
     }
 
-    protected override void Start() => instance = this;
+    protected override void Start()
+    {
+        instance = this;
+        PrepareCrashEffect();
+    }
 
     /// <summary>One hit off the damage bar, never below empty.</summary>
     public void Fillamount()
@@ -73,14 +77,44 @@ public sealed class RobberCar : Component
     // Crash effects that switched themselves off once played are shown again rather than made anew.
     private readonly List<SceneObject> _effects = new();
     private ObjectTemplate? _effectsOf;
+    // Holds, switched off, the effect made while the level loads, until the run's first crash.
+    private SceneObject? _readyEffects;
 
-    /// <summary>The crash effect at the robbers' car: one that finished, or a new instance.</summary>
+    /// <summary>
+    /// Makes the run's first crash effect now, while the level loads, rather than at the first
+    /// crash in the chase (about 28 KB of objects). It waits under a switched-off holder and
+    /// wakes at that crash exactly as a new instance would. The robbers' car and the level run
+    /// both ask once started, whichever starts last finds the other.
+    /// </summary>
+    public void PrepareCrashEffect()
+    {
+        var template = GamePlay.instance?.Particleprefabs;
+        if (template == null) return;
+        if (_readyEffects.IsAlive())
+        {
+            if (ReferenceEquals(template, _effectsOf)) return;
+            SceneObject.Destroy(_readyEffects!); // made for an effect no longer used
+        }
+        if (!ReferenceEquals(template, _effectsOf)) { _effects.Clear(); _effectsOf = template; }
+        _readyEffects = new SceneObject("Crash Effects Ready", null, active: false);
+        _effects.Add(SceneObject.Instantiate(template, _readyEffects.Transform));
+    }
+
+    /// <summary>The crash effect at the robbers' car: one made ahead, one that finished, or a new instance.</summary>
     private void ShowCrashEffect(ObjectTemplate template)
     {
         if (!ReferenceEquals(template, _effectsOf)) { _effects.Clear(); _effectsOf = template; }
         _effects.RemoveAll(static e => !e.IsAlive());
+        var ready = _readyEffects.IsAlive() ? _readyEffects!.Transform : null;
         foreach (var e in _effects)
         {
+            if (ready != null && e.Transform.Parent == ready)
+            {
+                // Placed first, then taken out of the holder: it wakes where the crash is.
+                e.Transform.SetPositionAndRotation(Transform.Position, System.Numerics.Quaternion.Identity);
+                e.Transform.SetParent(null, keepWorldPose: true);
+                return;
+            }
             if (e.ActiveSelf) continue;
             e.Transform.SetPositionAndRotation(Transform.Position, System.Numerics.Quaternion.Identity);
             e.SetActive(true);

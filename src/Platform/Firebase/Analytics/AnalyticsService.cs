@@ -112,7 +112,9 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     }
 
     /// <summary>Writes the collected events to the log file and uploads them; runs on a worker thread.</summary>
-    public Task FlushAsync() => Task.Run(FlushCoreAsync);
+    public Task FlushAsync() => Task.Run(_flushCore ??= FlushCoreAsync);
+
+    private Func<Task>? _flushCore; // made once rather than at every flush
 
     private async Task FlushCoreAsync()
     {
