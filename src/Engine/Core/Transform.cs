@@ -67,7 +67,7 @@ public sealed class Transform
         get => _bodyParts;
         set { int d = value - _bodyParts; _bodyParts = value; for (var t = this; t != null; t = t._parent) t._subtreeBodyParts += d; }
     }
-    /// <summary>Changes whenever a transform carrying a body or a body's collider changes (or its parent does).</summary>
+    /// <summary>Changes whenever a transform carrying a body or a body's collider changes (or one above it does).</summary>
     internal static int BodyChangeStamp { get; private set; }
 
     /// <summary>Set on the transforms of UI rectangles: their changes call for a new UI layout.</summary>
@@ -257,7 +257,6 @@ public sealed class Transform
         _parent = parent;
         parent._children.Add(this);
         CountPartsAbove(parent, 1);
-        MarkDirty();
     }
 
     internal void DetachForDestroy()
