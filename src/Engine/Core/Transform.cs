@@ -6,7 +6,9 @@ namespace Engine;
 /// Position, rotation and scale of a scene object, relative to its parent.
 /// World axes: +X right, +Y up, +Z forward (left-handed). Euler angles are degrees,
 /// applied Z, then X, then Y, and read back in 0..360.
-/// World values are cached and recomputed only after a change above them.
+/// World values and <see cref="Version"/> are cached and recomputed when read after a change
+/// above them: a change marks the subtree stale only down to the first part already stale, so
+/// moving a car every step does not walk its wheels, lights and details each time.
 /// </summary>
 public sealed class Transform
 {
@@ -16,18 +18,43 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
-    private bool _worldDirty = true;
+    // Stale parts of the cached world state. A stale transform's descendants are all stale too
+    // (a read refreshes the chain above it first), which is why marking can stop at one.
+    private const byte PoseStale = 1, VersionStale = 2, AllStale = PoseStale | VersionStale;
+    private byte _stale = AllStale;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _matrixDirty;
 
-    /// <summary>Bumped at every change of this transform or one above it; renderers use it to skip work.</summary>
-    public int Version { get; private set; }
+    // Every change takes the next tick of one clock; a transform's version is the latest tick of
+    // itself and its ancestors, so it moves on at every change of either and never comes back.
+    private static long sChangeClock;
+    private long _ownStamp = ++sChangeClock;
+    private long _version;
+
+    /// <summary>Changes at every change of this transform or one above it; renderers use it to skip work.</summary>
+    public int Version
+    {
+        get
+        {
+            if ((_stale & VersionStale) != 0) RefreshVersion();
+            return unchecked((int)_version);
+        }
+    }
+
+    // Counts of the physics parts in this subtree, so a change knows without a walk whether it
+    // moves a static collider or a body.
+    private int _staticColliders, _subtreeStatics;
+    private int _bodyParts, _subtreeBodyParts;
 
     /// <summary>Static colliders on this object (the physics worlds count them in and out).</summary>
-    internal int StaticColliders;
+    internal int StaticColliders
+    {
+        get => _staticColliders;
+        set { int d = value - _staticColliders; _staticColliders = value; for (var t = this; t != null; t = t._parent) t._subtreeStatics += d; }
+    }
 
     /// <summary>
     /// Bumped at every change of a transform that carries a static collider: while it holds, no
@@ -35,8 +62,12 @@ public sealed class Transform
     /// </summary>
     internal static int StaticChangeStamp { get; private set; }
     /// <summary>How many physics bodies and colliders on bodies sit on this transform.</summary>
-    internal int BodyParts;
-    /// <summary>Changes whenever a transform carrying a body or a body's collider changes (or its parent does).</summary>
+    internal int BodyParts
+    {
+        get => _bodyParts;
+        set { int d = value - _bodyParts; _bodyParts = value; for (var t = this; t != null; t = t._parent) t._subtreeBodyParts += d; }
+    }
+    /// <summary>Changes whenever a transform carrying a body or a body's collider changes (or one above it does).</summary>
     internal static int BodyChangeStamp { get; private set; }
 
     /// <summary>Set on the transforms of UI rectangles: their changes call for a new UI layout.</summary>
@@ -167,9 +198,11 @@ public sealed class Transform
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
         var scenes = SceneObject.Runtime.SceneManager;
         if (_parent == null) SceneObject.Scene.RemoveRoot(SceneObject);
-        else _parent._children.Remove(this);
+        else { _parent._children.Remove(this); CountPartsAbove(_parent, -1); }
 
         _parent = parent;
+        if (parent != null) CountPartsAbove(parent, 1);
+        MarkDirty();
         if (parent == null)
         {
             SceneObject.Scene.AddRoot(SceneObject);
@@ -182,7 +215,6 @@ public sealed class Transform
 
         if (keepWorldPose)
         {
-            _worldDirty = true;
             Position = pos;
             Rotation = rot;
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -224,30 +256,60 @@ public sealed class Transform
         if (parent.InUiLayout) UiChangeStamp++;
         _parent = parent;
         parent._children.Add(this);
+        CountPartsAbove(parent, 1);
     }
 
     internal void DetachForDestroy()
     {
         if (InUiLayout || (_parent?.InUiLayout ?? false)) UiChangeStamp++;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) { _parent._children.Remove(this); CountPartsAbove(_parent, -1); }
         _parent = null;
+    }
+
+    private void CountPartsAbove(Transform first, int sign)
+    {
+        if (_subtreeStatics == 0 && _subtreeBodyParts == 0) return;
+        for (var t = first; t != null; t = t._parent)
+        {
+            t._subtreeStatics += sign * _subtreeStatics;
+            t._subtreeBodyParts += sign * _subtreeBodyParts;
+        }
     }
 
     private void UiChanged() { if (InUiLayout) UiChangeStamp++; }
 
     private void MarkDirty()
     {
-        Version++;
-        if (StaticColliders != 0) StaticChangeStamp++;
-        if (BodyParts != 0) BodyChangeStamp++;
-        if (_worldDirty && _children.Count == 0) return;
-        _worldDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        _ownStamp = ++sChangeClock;
+        if (_subtreeStatics != 0) StaticChangeStamp++;
+        if (_subtreeBodyParts != 0) BodyChangeStamp++;
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (_stale == AllStale) return;
+        _stale = AllStale;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
+    }
+
+    private void RefreshVersion()
+    {
+        long v = _ownStamp;
+        var p = _parent;
+        if (p != null)
+        {
+            if ((p._stale & VersionStale) != 0) p.RefreshVersion();
+            if (p._version > v) v = p._version;
+        }
+        _version = v;
+        _stale &= unchecked((byte)~VersionStale);
     }
 
     private void Refresh()
     {
-        if (!_worldDirty) return;
+        if ((_stale & PoseStale) == 0) return;
         if (_parent == null)
         {
             _worldPosition = _localPosition;
@@ -263,7 +325,7 @@ public sealed class Transform
         }
         // The matrix is made when asked for: poses read by the physics and scripts do not need it.
         _matrixDirty = true;
-        _worldDirty = false;
+        _stale &= unchecked((byte)~PoseStale);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -16,6 +16,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     public PhysicsSystem(EngineRuntime runtime) : base(runtime, new ContactBook3D())
     {
+        _owner = runtime;
         World = new World();
         World.Gravity = new Vector3(0f, -9.81f, 0f);
         _filter = new ContactFilter3D(this);
@@ -23,9 +24,21 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         World.BroadPhaseFilter = _filter;
     }
 
-    public static PhysicsSystem Of(EngineRuntime runtime) =>
-        // Every query comes through here: a capturing factory would allocate on each call.
-        runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem(runtime));
+    // Every query and body call comes through Of, cars cast several rays a step: the last world
+    // found is kept rather than looked for among the runtime's systems each time.
+    private static PhysicsSystem? sLast;
+    private readonly EngineRuntime _owner;
+
+    public static PhysicsSystem Of(EngineRuntime runtime)
+    {
+        var last = sLast;
+        if (last != null && ReferenceEquals(last._owner, runtime)) return last;
+        // A capturing factory would allocate on each call.
+        var world = runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem(runtime));
+        // A closed world is not kept, so an ended runtime is not held on to.
+        sLast = world.IsShutDown ? null : world;
+        return world;
+    }
 
     public World World { get; }
 
@@ -37,7 +50,11 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void StepLibrary(float dt) => World.Step(dt, false);
 
-    protected override void CloseLibraryWorld() => World.Dispose();
+    protected override void CloseLibraryWorld()
+    {
+        if (sLast == this) sLast = null;
+        World.Dispose();
+    }
 
     // ---------- colliders ----------
 
