@@ -17,7 +17,8 @@ public sealed class MinimapRoute : Component
     private Mesh? _mesh;
     private SceneObject? _line;
     private int _drawnVersion = -1;
-    private readonly List<Vector3> _points = new();
+    // The start and the destination around the road route.
+    private readonly List<Vector3> _points = new(ReservedRoutePoints + 2);
 
     public RoadGraph? Graph
     {
@@ -95,7 +96,9 @@ public sealed class MinimapRoute : Component
         if (_tracker.HasRoute)
         {
             if (_start != null) _points.Add(_start.Position);
-            _points.AddRange(_tracker.Points);
+            // By index: AddRange of a read-only list walks a boxed enumerator at every replan.
+            var route = _tracker.Points;
+            for (int i = 0; i < route.Count; i++) _points.Add(route[i]);
             if (_destination != null) _points.Add(_destination.Position);
         }
         RouteLineMesh.Build(_mesh, _points, LineWidth, DrawHeight);

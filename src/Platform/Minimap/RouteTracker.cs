@@ -24,7 +24,8 @@ public sealed record RouteTrackerSettings
 public sealed class RouteTracker
 {
     private readonly RoutePlanner _planner;
-    private readonly RoutePath _route = new();
+    // Sized for a long route while the level loads: the chase replans every second.
+    private readonly RoutePath _route = new(128);
     private Func<Vector3>? _start;
     private Func<Vector3>? _destination;
     private Vector3 _plannedStart, _plannedDestination;

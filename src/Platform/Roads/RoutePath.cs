@@ -9,8 +9,18 @@ namespace Platform.Roads;
 /// </summary>
 public sealed class RoutePath
 {
-    internal readonly List<Vector3> PointList = new();
-    internal readonly List<int> NodeList = new();
+    internal readonly List<Vector3> PointList;
+    internal readonly List<int> NodeList;
+
+    public RoutePath() : this(0) { }
+
+    /// <summary>A path with room for a route of this many points, so replanning does not grow its lists.</summary>
+    public RoutePath(int pointCapacity)
+    {
+        pointCapacity = Math.Clamp(pointCapacity, 0, 4096);
+        PointList = new List<Vector3>(pointCapacity);
+        NodeList = new List<int>(pointCapacity);
+    }
 
     public IReadOnlyList<Vector3> Points => PointList;
     /// <summary>Nodes passed, in order (empty when start and destination lie on the same stretch of road).</summary>
