@@ -56,7 +56,9 @@ public static class ParticlePresets
     private static ParticleSystem Create(string name, Transform? parent, Action<ParticleSystem> configure)
     {
         var obj = new SceneObject(name, parent);
-        return obj.AddComponent(configure);
+        var system = obj.AddComponent(configure);
+        system.ReserveForPeak();
+        return system;
     }
 
     /// <summary>Streaks falling around the main camera.</summary>

@@ -110,6 +110,29 @@ public sealed class ParticleSystem : Component
     /// <summary>Holds the simulation where it is; Play resumes it.</summary>
     public void Pause() { if (_playing) _paused = true; }
 
+    /// <summary>
+    /// Sizes the particle store for the most particles these settings keep alive at once (up to
+    /// <see cref="MaxParticles"/>), so an effect made ahead, while a level loads, plays without
+    /// growing it. Call once the settings are made; more particles than foreseen still fit.
+    /// </summary>
+    public void ReserveForPeak()
+    {
+        int peak = Math.Min(Math.Max(0, MaxParticles), PeakEstimate());
+        if (peak > _particles.Length) Array.Resize(ref _particles, peak);
+    }
+
+    private int PeakEstimate()
+    {
+        float lifetime = MathF.Max(0f, MathF.Max(StartLifetime.Min, StartLifetime.Max));
+        double steady = Math.Ceiling(Math.Max(0f, EmissionRate) * (double)lifetime);
+        long bursts = 0;
+        foreach (var b in Bursts) bursts += Math.Max(0, b.Count);
+        // A looping cycle shorter than a particle's life has the bursts of several cycles alive.
+        if (Loop && Duration > 0 && lifetime > Duration) bursts *= (long)Math.Ceiling(lifetime / Duration);
+        // One frame's births may come before that frame's deaths.
+        return (int)Math.Min(int.MaxValue, steady + bursts + 1);
+    }
+
     public void Clear()
     {
         _count = 0;

@@ -45,6 +45,7 @@ public static class RobberCarBuilder
         smoke.Transform.LocalPosition = new Vector3(0, 1.2f, 1.4f);
         smoke.StartColor = new Color(0.2f, 0.2f, 0.22f, 0.8f);
         smoke.EmissionRate *= 2f;
+        smoke.ReserveForPeak(); // for the doubled rate: the damaged car starts smoking in the chase
         var flame = ParticlePresets.CreateFlame(smoke.Transform);
         flame.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
         smoke.SceneObject.SetActive(false);
