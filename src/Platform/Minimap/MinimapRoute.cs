@@ -14,7 +14,9 @@ public sealed class MinimapRoute : Component
     private RouteTracker? _tracker;
     private RoadGraph? _graph;
     private Transform? _start, _destination;
-    private Mesh? _mesh;
+    // Sized for a long route when the component is added, while the level loads: its object waits
+    // switched off until the chase starts, and an Awake then would make the arrays in the chase.
+    private readonly Mesh _mesh = ReservedMesh();
     private SceneObject? _line;
     private int _drawnVersion = -1;
     // The start and the destination around the road route.
@@ -69,11 +71,15 @@ public sealed class MinimapRoute : Component
     /// <summary>Route points the ribbon's mesh holds from the start.</summary>
     public const int ReservedRoutePoints = 128;
 
+    private static Mesh ReservedMesh()
+    {
+        var mesh = new Mesh("minimap route");
+        RouteLineMesh.Reserve(mesh, ReservedRoutePoints);
+        return mesh;
+    }
+
     protected override void Awake()
     {
-        _mesh = new Mesh("minimap route");
-        // Sized for a long route now, while the level loads, rather than grown step by step during the chase.
-        RouteLineMesh.Reserve(_mesh, ReservedRoutePoints);
         _line = new SceneObject("Route Line", Transform) { Layer = MinimapLayers.Minimap };
         var material = Material.CreateUnlit(LineColor, "minimap route");
         material.DoubleSided = true;
@@ -86,7 +92,7 @@ public sealed class MinimapRoute : Component
 
     protected override void LateUpdate()
     {
-        if (_tracker == null || _line == null || _mesh == null) return;
+        if (_tracker == null || _line == null) return;
         // The ribbon lives in world coordinates whatever this object's pose.
         _line.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         _tracker.Update(Time.DeltaTime);

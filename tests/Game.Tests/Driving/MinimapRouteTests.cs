@@ -83,4 +83,37 @@ public sealed class MinimapRouteTests
         Assert.True(map.Texture.IsRenderTarget);
         Assert.Same(map.Texture, map.Camera!.TargetTexture);
     }
+
+    [Fact]
+    public void A_route_made_switched_off_with_its_level_shows_at_the_chase_start_without_making_its_ribbon_then()
+    {
+        using var host = new HeadlessHost();
+        var graph = GridTown.Build(3, 3, 100f, buildings: false);
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        b.Transform.Position = new Vector3(200, 0, 200);
+        SceneObject MadeOff(string name)
+        {
+            var holder = new SceneObject(name, null, active: false);
+            holder.AddComponent<MinimapRoute>(r => { r.Graph = graph; r.StartPoint = a.Transform; r.Destination = b.Transform; });
+            return holder;
+        }
+        var warmUp = MadeOff("Warm-up Route");
+        var level = MadeOff("Level Route");
+        host.Step(3);
+        warmUp.SetActive(true); // the route's code compiled first
+        host.Step(2);
+        warmUp.SetActive(false);
+        host.Step(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.SetActive(true);
+        host.Step(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var line = level.GetComponentInChildren<MeshRenderer>()!;
+        Assert.True(line.Mesh!.TriangleCount > 0, "the route is drawn in its first frame");
+        // A ribbon for a long route is about 74 KB of arrays; the first plan and the line's object are a few KB.
+        Assert.True(bytes < 16 * 1024, $"showing the route made {bytes} bytes");
+    }
 }
