@@ -13,7 +13,7 @@ public sealed class ParticleSystem : Component
 {
     private Particle[] _particles = new Particle[64];
     private int _count;
-    private Random _random = new(1);
+    private SeededRandom _random = new(1);
     private bool _playing, _emitting, _paused, _seeded;
     private float _cycleTime, _emitDebt, _burstCursor = -1f;
     // Some live particle turns (cleared when none are left): the plain update can skip rotation.
@@ -71,7 +71,7 @@ public sealed class ParticleSystem : Component
     public bool FollowCamera { get; set; }
     public Vector3 CameraOffset { get; set; }
     /// <summary>Seed of the random numbers, for repeatable effects.</summary>
-    public int Seed { set { _random = new Random(value); _seeded = true; } }
+    public int Seed { set { _random = new SeededRandom(value); _seeded = true; } }
 
     /// <summary>Drawn by a <see cref="UI.ParticleGraphic"/> in canvas units instead of in the 3D view.</summary>
     public bool IsUiSpace { get; internal set; }
@@ -133,7 +133,7 @@ public sealed class ParticleSystem : Component
 
     protected override void Awake()
     {
-        if (!_seeded) _random = new Random(SceneObject.Id * 7919 + 17);
+        if (!_seeded) _random = new SeededRandom(SceneObject.Id * 7919 + 17);
     }
 
     protected override void OnEnable()
@@ -296,7 +296,7 @@ public sealed class ParticleSystem : Component
         for (int k = 0; k < n; k++)
         {
             // Random numbers are drawn in the same order as one spawn at a time.
-            float age = spread > 0f ? head + random.NextSingle() * spread : head;
+            float age = spread > 0f ? head + random.NextFloat() * spread : head;
             var (pos, dir) = shape.Sample(random);
             var vel = dir * speed.Pick(random);
             if (world)

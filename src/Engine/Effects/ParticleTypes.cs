@@ -23,7 +23,7 @@ public struct Particle
 public readonly record struct FloatRange(float Min, float Max)
 {
     public FloatRange(float value) : this(value, value) { }
-    public float Pick(Random random) => Min + (Max - Min) * random.NextSingle();
+    public float Pick(SeededRandom random) => Min + (Max - Min) * random.NextFloat();
     public static implicit operator FloatRange(float value) => new(value, value);
 }
 
@@ -78,18 +78,18 @@ public sealed record ParticleShape
     public static ParticleShape Sphere(float radius) => new() { Kind = ParticleShapeKind.Sphere, Radius = radius };
 
     /// <summary>A start position and unit direction in the emitter's space.</summary>
-    public (Vector3 Position, Vector3 Direction) Sample(Random random)
+    public (Vector3 Position, Vector3 Direction) Sample(SeededRandom random)
     {
         switch (Kind)
         {
             case ParticleShapeKind.Box:
-                var p = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * BoxSize;
+                var p = new Vector3(random.NextFloat() - 0.5f, random.NextFloat() - 0.5f, random.NextFloat() - 0.5f) * BoxSize;
                 return (p, Vector3.UnitY);
             case ParticleShapeKind.Sphere:
                 var dir = RandomUnitVector(random);
-                return (dir * Radius * MathF.Cbrt(random.NextSingle()), dir);
+                return (dir * Radius * MathF.Cbrt(random.NextFloat()), dir);
             case ParticleShapeKind.Cone:
-                float a = random.NextSingle() * MathF.Tau, r = MathF.Sqrt(random.NextSingle());
+                float a = random.NextFloat() * MathF.Tau, r = MathF.Sqrt(random.NextFloat());
                 var radial = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
                 // Particles from the rim lean out by the full angle, those from the centre go straight up.
                 float theta = Math.Clamp(Angle, 0f, 89f) * MathF.PI / 180f * r;
@@ -99,9 +99,9 @@ public sealed record ParticleShape
         }
     }
 
-    private static Vector3 RandomUnitVector(Random random)
+    private static Vector3 RandomUnitVector(SeededRandom random)
     {
-        float z = random.NextSingle() * 2 - 1, a = random.NextSingle() * MathF.Tau, s = MathF.Sqrt(1 - z * z);
+        float z = random.NextFloat() * 2 - 1, a = random.NextFloat() * MathF.Tau, s = MathF.Sqrt(1 - z * z);
         return new Vector3(s * MathF.Cos(a), z, s * MathF.Sin(a));
     }
 }

@@ -163,6 +163,29 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_seed_repeats_an_effect_and_the_drops_fill_the_emitters_box()
+    {
+        using var host = new HeadlessHost();
+        var box = new Vector3(36f, 0.5f, 36f);
+        Particle[] Run(int seed)
+        {
+            var obj = new SceneObject("Drops");
+            var p = obj.AddComponent<ParticleSystem>(ps => { ps.Seed = seed; ps.Shape = ParticleShape.Box(box); ps.StartSpeed = 0f; ps.StartLifetime = 10f; ps.EmissionRate = 0; });
+            host.Step(1, 0f);
+            p.Emit(400);
+            return p.Particles.ToArray();
+        }
+
+        var first = Run(5);
+        Assert.Equal(first, Run(5));
+        Assert.NotEqual(first, Run(6));
+        // Spread over the whole box, not bunched in a part of it.
+        Assert.InRange(first.Min(q => q.Position.X), -box.X / 2, -box.X * 0.45f);
+        Assert.InRange(first.Max(q => q.Position.X), box.X * 0.45f, box.X / 2);
+        Assert.InRange(first.Average(q => q.Position.Z), -box.Z * 0.08f, box.Z * 0.08f);
+    }
+
+    [Fact]
     public void Rain_follows_the_main_camera_and_is_already_falling_when_it_starts()
     {
         using var host = new HeadlessHost();
