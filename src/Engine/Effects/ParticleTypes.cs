@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -17,6 +18,75 @@ public struct Particle
 
     /// <summary>0 when born, 1 when it dies.</summary>
     public readonly float NormalizedAge => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+
+    internal static Particle From(in ParticleMotion m, in ParticleLooks l) => new()
+    {
+        Position = m.Position, Velocity = m.Velocity, Age = m.Age, Lifetime = m.Lifetime,
+        StartSize = l.StartSize, StartColor = l.StartColor, Rotation = l.Rotation, AngularVelocity = l.AngularVelocity,
+    };
+}
+
+/// <summary>
+/// What changes every frame, apart from the looks: the update walks only this (32 bytes a
+/// particle instead of 60). The age follows the position and the lifetime the velocity, so the
+/// plain update moves and ages a particle with one four-wide multiply-add.
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct ParticleMotion
+{
+    public Vector3 Position;
+    public float Age;
+    public Vector3 Velocity;
+    public float Lifetime;
+}
+
+/// <summary>What a particle is born with and the update does not touch (but for spin).</summary>
+internal struct ParticleLooks
+{
+    public float StartSize;
+    public Color StartColor;
+    public float Rotation;
+    public float AngularVelocity;
+}
+
+/// <summary>The live particles of a system, read as whole <see cref="Particle"/> values.</summary>
+public readonly ref struct ParticleList
+{
+    private readonly ReadOnlySpan<ParticleMotion> _motion;
+    private readonly ReadOnlySpan<ParticleLooks> _looks;
+
+    internal ParticleList(ReadOnlySpan<ParticleMotion> motion, ReadOnlySpan<ParticleLooks> looks)
+    {
+        _motion = motion;
+        _looks = looks;
+    }
+
+    public int Length => _motion.Length;
+    public Particle this[int index] => Particle.From(in _motion[index], in _looks[index]);
+
+    public Particle[] ToArray()
+    {
+        var all = new Particle[_motion.Length];
+        for (int i = 0; i < all.Length; i++) all[i] = this[i];
+        return all;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    public ref struct Enumerator
+    {
+        private readonly ParticleList _list;
+        private int _index;
+
+        internal Enumerator(ParticleList list)
+        {
+            _list = list;
+            _index = -1;
+        }
+
+        public readonly Particle Current => _list[_index];
+        public bool MoveNext() => ++_index < _list.Length;
+    }
 }
 
 /// <summary>A value picked uniformly between <see cref="Min"/> and <see cref="Max"/>.</summary>
