@@ -47,7 +47,7 @@ public sealed class ParticleGraphic : Graphic
         if (p == null || p.ParticleCount == 0 || !p.IsActiveAndEnabled) return;
         var texture = p.Texture;
         var tint = ctx.Fade(DrawColor);
-        foreach (ref readonly var q in p.Particles)
+        foreach (var q in p.Particles)
         {
             var color = p.ColorOf(q) * tint;
             if (color.A <= 0.002f) continue;

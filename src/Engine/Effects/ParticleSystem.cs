@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -11,9 +12,11 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private Particle[] _particles = new Particle[64];
+    // Moving state and looks apart: the update walks only the first.
+    private ParticleMotion[] _motion = new ParticleMotion[64];
+    private ParticleLooks[] _looks = new ParticleLooks[64];
     private int _count;
-    private Random _random = new(1);
+    private SeededRandom _random = new(1);
     private bool _playing, _emitting, _paused, _seeded;
     private float _cycleTime, _emitDebt, _burstCursor = -1f;
     // Some live particle turns (cleared when none are left): the plain update can skip rotation.
@@ -71,7 +74,7 @@ public sealed class ParticleSystem : Component
     public bool FollowCamera { get; set; }
     public Vector3 CameraOffset { get; set; }
     /// <summary>Seed of the random numbers, for repeatable effects.</summary>
-    public int Seed { set { _random = new Random(value); _seeded = true; } }
+    public int Seed { set { _random = new SeededRandom(value); _seeded = true; } }
 
     /// <summary>Drawn by a <see cref="UI.ParticleGraphic"/> in canvas units instead of in the 3D view.</summary>
     public bool IsUiSpace { get; internal set; }
@@ -82,7 +85,7 @@ public sealed class ParticleSystem : Component
     public bool IsEmitting => _playing && _emitting && !_paused;
     public bool IsPaused => _paused;
     public int ParticleCount => _count;
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ParticleList Particles => new(_motion.AsSpan(0, _count), _looks.AsSpan(0, _count));
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _cycleTime;
 
@@ -118,7 +121,9 @@ public sealed class ParticleSystem : Component
     public void ReserveForPeak()
     {
         int peak = Math.Min(Math.Max(0, MaxParticles), PeakEstimate());
-        if (peak > _particles.Length) Array.Resize(ref _particles, peak);
+        if (peak <= _motion.Length) return;
+        Array.Resize(ref _motion, peak);
+        Array.Resize(ref _looks, peak);
     }
 
     private int PeakEstimate()
@@ -156,7 +161,7 @@ public sealed class ParticleSystem : Component
 
     protected override void Awake()
     {
-        if (!_seeded) _random = new Random(SceneObject.Id * 7919 + 17);
+        if (!_seeded) _random = new SeededRandom(SceneObject.Id * 7919 + 17);
     }
 
     protected override void OnEnable()
@@ -207,21 +212,28 @@ public sealed class ParticleSystem : Component
         float half = 0.5f * dt;
         // One pass over the live range in locals; a dead particle takes the last one's place, which is aged next.
         int count = _count;
-        ref var first = ref MemoryMarshal.GetArrayDataReference(_particles);
+        ref var first = ref MemoryMarshal.GetArrayDataReference(_motion);
+        ref var firstLooks = ref MemoryMarshal.GetArrayDataReference(_looks);
         if (pull == Vector3.Zero && keep == 1f && !_anySpin)
         {
             // No force, drag or spin (rain): speeds stay, and the mean speed is the speed.
+            // (position, age) += (velocity, 1) * dt: the same sums as one by one, four wide.
+            var perSecond = Vector128.Create(1f, 1f, 1f, 0f);
+            var timeLane = Vector128.Create(0f, 0f, 0f, 1f);
             for (int i = 0; i < count;)
             {
                 ref var p = ref Unsafe.Add(ref first, i);
-                float age = p.Age + dt;
-                if (age >= p.Lifetime)
+                ref float at = ref Unsafe.As<Vector3, float>(ref p.Position);
+                var speedAndLife = Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref p.Velocity));
+                var moved = Vector128.LoadUnsafe(ref at) + (speedAndLife * perSecond + timeLane) * dt;
+                if (moved.GetElement(3) >= speedAndLife.GetElement(3))
                 {
-                    p = Unsafe.Add(ref first, --count);
+                    --count;
+                    p = Unsafe.Add(ref first, count);
+                    Unsafe.Add(ref firstLooks, i) = Unsafe.Add(ref firstLooks, count);
                     continue;
                 }
-                p.Age = age;
-                p.Position += p.Velocity * dt;
+                moved.StoreUnsafe(ref at);
                 i++;
             }
             _count = count;
@@ -233,7 +245,9 @@ public sealed class ParticleSystem : Component
             float age = p.Age + dt;
             if (age >= p.Lifetime)
             {
-                p = Unsafe.Add(ref first, --count);
+                --count;
+                p = Unsafe.Add(ref first, count);
+                Unsafe.Add(ref firstLooks, i) = Unsafe.Add(ref firstLooks, count);
                 continue;
             }
             p.Age = age;
@@ -242,7 +256,8 @@ public sealed class ParticleSystem : Component
             p.Velocity = after;
             // The mean of the old and new speed is exact for steady acceleration, whatever the frame length.
             p.Position += (before + after) * half;
-            p.Rotation += p.AngularVelocity * dt;
+            ref var looks = ref Unsafe.Add(ref firstLooks, i);
+            looks.Rotation += looks.AngularVelocity * dt;
             i++;
         }
         _count = count;
@@ -292,11 +307,13 @@ public sealed class ParticleSystem : Component
         int cap = Math.Max(0, MaxParticles);
         n = Math.Min(n, cap - _count);
         if (n <= 0) return;
-        if (_count + n > _particles.Length)
+        if (_count + n > _motion.Length)
         {
-            int size = _particles.Length;
+            int size = _motion.Length;
             while (size < _count + n) size = Math.Max(size * 2, 16);
-            Array.Resize(ref _particles, Math.Min(size, Math.Max(cap, 16)));
+            size = Math.Min(size, Math.Max(cap, 16));
+            Array.Resize(ref _motion, size);
+            Array.Resize(ref _looks, size);
         }
         var random = _random;
         var shape = Shape;
@@ -319,7 +336,7 @@ public sealed class ParticleSystem : Component
         for (int k = 0; k < n; k++)
         {
             // Random numbers are drawn in the same order as one spawn at a time.
-            float age = spread > 0f ? head + random.NextSingle() * spread : head;
+            float age = spread > 0f ? head + random.NextFloat() * spread : head;
             var (pos, dir) = shape.Sample(random);
             var vel = dir * speed.Pick(random);
             if (world)
@@ -327,16 +344,17 @@ public sealed class ParticleSystem : Component
                 pos = origin + Vector3.Transform(pos * scale, turn);
                 vel = Vector3.Transform(vel, turn);
             }
-            ref var p = ref _particles[_count++];
+            ref var p = ref _motion[_count];
+            ref var l = ref _looks[_count++];
             p.Position = pos + vel * age;
             p.Velocity = vel;
             p.Age = age;
             p.Lifetime = MathF.Max(0.01f, lifetime.Pick(random));
-            p.StartSize = startSize.Pick(random);
-            p.StartColor = palette != null ? palette[random.Next(palette.Length)] : color;
-            p.Rotation = rotation.Pick(random);
-            p.AngularVelocity = spin.Pick(random);
-            if (p.AngularVelocity != 0f) _anySpin = true;
+            l.StartSize = startSize.Pick(random);
+            l.StartColor = palette != null ? palette[random.Next(palette.Length)] : color;
+            l.Rotation = rotation.Pick(random);
+            l.AngularVelocity = spin.Pick(random);
+            if (l.AngularVelocity != 0f) _anySpin = true;
         }
     }
 

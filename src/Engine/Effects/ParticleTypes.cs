@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -17,13 +18,82 @@ public struct Particle
 
     /// <summary>0 when born, 1 when it dies.</summary>
     public readonly float NormalizedAge => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+
+    internal static Particle From(in ParticleMotion m, in ParticleLooks l) => new()
+    {
+        Position = m.Position, Velocity = m.Velocity, Age = m.Age, Lifetime = m.Lifetime,
+        StartSize = l.StartSize, StartColor = l.StartColor, Rotation = l.Rotation, AngularVelocity = l.AngularVelocity,
+    };
+}
+
+/// <summary>
+/// What changes every frame, apart from the looks: the update walks only this (32 bytes a
+/// particle instead of 60). The age follows the position and the lifetime the velocity, so the
+/// plain update moves and ages a particle with one four-wide multiply-add.
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct ParticleMotion
+{
+    public Vector3 Position;
+    public float Age;
+    public Vector3 Velocity;
+    public float Lifetime;
+}
+
+/// <summary>What a particle is born with and the update does not touch (but for spin).</summary>
+internal struct ParticleLooks
+{
+    public float StartSize;
+    public Color StartColor;
+    public float Rotation;
+    public float AngularVelocity;
+}
+
+/// <summary>The live particles of a system, read as whole <see cref="Particle"/> values.</summary>
+public readonly ref struct ParticleList
+{
+    private readonly ReadOnlySpan<ParticleMotion> _motion;
+    private readonly ReadOnlySpan<ParticleLooks> _looks;
+
+    internal ParticleList(ReadOnlySpan<ParticleMotion> motion, ReadOnlySpan<ParticleLooks> looks)
+    {
+        _motion = motion;
+        _looks = looks;
+    }
+
+    public int Length => _motion.Length;
+    public Particle this[int index] => Particle.From(in _motion[index], in _looks[index]);
+
+    public Particle[] ToArray()
+    {
+        var all = new Particle[_motion.Length];
+        for (int i = 0; i < all.Length; i++) all[i] = this[i];
+        return all;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    public ref struct Enumerator
+    {
+        private readonly ParticleList _list;
+        private int _index;
+
+        internal Enumerator(ParticleList list)
+        {
+            _list = list;
+            _index = -1;
+        }
+
+        public readonly Particle Current => _list[_index];
+        public bool MoveNext() => ++_index < _list.Length;
+    }
 }
 
 /// <summary>A value picked uniformly between <see cref="Min"/> and <see cref="Max"/>.</summary>
 public readonly record struct FloatRange(float Min, float Max)
 {
     public FloatRange(float value) : this(value, value) { }
-    public float Pick(Random random) => Min + (Max - Min) * random.NextSingle();
+    public float Pick(SeededRandom random) => Min + (Max - Min) * random.NextFloat();
     public static implicit operator FloatRange(float value) => new(value, value);
 }
 
@@ -78,18 +148,18 @@ public sealed record ParticleShape
     public static ParticleShape Sphere(float radius) => new() { Kind = ParticleShapeKind.Sphere, Radius = radius };
 
     /// <summary>A start position and unit direction in the emitter's space.</summary>
-    public (Vector3 Position, Vector3 Direction) Sample(Random random)
+    public (Vector3 Position, Vector3 Direction) Sample(SeededRandom random)
     {
         switch (Kind)
         {
             case ParticleShapeKind.Box:
-                var p = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * BoxSize;
+                var p = new Vector3(random.NextFloat() - 0.5f, random.NextFloat() - 0.5f, random.NextFloat() - 0.5f) * BoxSize;
                 return (p, Vector3.UnitY);
             case ParticleShapeKind.Sphere:
                 var dir = RandomUnitVector(random);
-                return (dir * Radius * MathF.Cbrt(random.NextSingle()), dir);
+                return (dir * Radius * MathF.Cbrt(random.NextFloat()), dir);
             case ParticleShapeKind.Cone:
-                float a = random.NextSingle() * MathF.Tau, r = MathF.Sqrt(random.NextSingle());
+                float a = random.NextFloat() * MathF.Tau, r = MathF.Sqrt(random.NextFloat());
                 var radial = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
                 // Particles from the rim lean out by the full angle, those from the centre go straight up.
                 float theta = Math.Clamp(Angle, 0f, 89f) * MathF.PI / 180f * r;
@@ -99,9 +169,9 @@ public sealed record ParticleShape
         }
     }
 
-    private static Vector3 RandomUnitVector(Random random)
+    private static Vector3 RandomUnitVector(SeededRandom random)
     {
-        float z = random.NextSingle() * 2 - 1, a = random.NextSingle() * MathF.Tau, s = MathF.Sqrt(1 - z * z);
+        float z = random.NextFloat() * 2 - 1, a = random.NextFloat() * MathF.Tau, s = MathF.Sqrt(1 - z * z);
         return new Vector3(s * MathF.Cos(a), z, s * MathF.Sin(a));
     }
 }

@@ -27,6 +27,7 @@ public sealed class ArcadeCar : Component
     private bool _planeHit;
     private Vector3 _planePoint, _planeNormal = Vector3.UnitY;
     private readonly Vector3[] _pointVelocities = new Vector3[4];
+    private readonly RaycastHit[] _wheelHits = new RaycastHit[4];
 
     /// <summary>Handling and build of the car. Setting it rebuilds the body, springs and collider.</summary>
     public ArcadeCarSettings Settings
@@ -202,15 +203,18 @@ public sealed class ArcadeCar : Component
         var planePoint = _planePoint;
         var planeNormal = _planeNormal;
 
+        for (int i = 0; i < 4; i++) _mounts[i] = position + Vector3.Transform(_wheels[i].LocalMount * scale, rotation);
+        // The four wheel rays in one query: one walk of the world's tree instead of four.
+        int wheelHits = s.SingleGroundRay ? 0 : Physics.RaycastParallel(_mounts, -up, rayLength, _wheelHits, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
+
         // Read every tyre before pushing: an impulse changes the body's velocity at once, and the
         // wheels read after it would see another car than the ones before.
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
-            var mount = position + Vector3.Transform(w.LocalMount * scale, rotation);
-            _mounts[i] = mount;
+            var mount = _mounts[i];
             w.SteerAngle = w.IsFront ? _steer : 0;
-            if (!GroundUnder(s.SingleGroundRay, planeHit, planePoint, planeNormal, mount, up, rayLength, out var hit))
+            if (!GroundUnder(s.SingleGroundRay, (wheelHits & (1 << i)) != 0, in _wheelHits[i], planeHit, planePoint, planeNormal, mount, up, rayLength, out var hit))
             {
                 w.IsGrounded = false;
                 w.Compression = 0;
@@ -313,13 +317,13 @@ public sealed class ArcadeCar : Component
 
     private readonly record struct GroundHit(Vector3 Point, Vector3 Normal, float Distance);
 
-    private static bool GroundUnder(bool single, bool planeHit, Vector3 planePoint, Vector3 planeNormal, Vector3 mount, Vector3 up, float rayLength, out GroundHit hit)
+    private static bool GroundUnder(bool single, bool rayHit, in RaycastHit ray, bool planeHit, Vector3 planePoint, Vector3 planeNormal, Vector3 mount, Vector3 up, float rayLength, out GroundHit hit)
     {
         hit = default;
         if (!single)
         {
-            if (!Physics.Raycast(mount, -up, rayLength, out var r, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore)) return false;
-            hit = new GroundHit(r.Point, r.Normal, r.Distance);
+            if (!rayHit) return false;
+            hit = new GroundHit(ray.Point, ray.Normal, ray.Distance);
             return true;
         }
         if (!planeHit) return false;

@@ -163,6 +163,63 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_seed_repeats_an_effect_and_the_drops_fill_the_emitters_box()
+    {
+        using var host = new HeadlessHost();
+        var box = new Vector3(36f, 0.5f, 36f);
+        Particle[] Run(int seed)
+        {
+            var obj = new SceneObject("Drops");
+            var p = obj.AddComponent<ParticleSystem>(ps => { ps.Seed = seed; ps.Shape = ParticleShape.Box(box); ps.StartSpeed = 0f; ps.StartLifetime = 10f; ps.EmissionRate = 0; });
+            host.Step(1, 0f);
+            p.Emit(400);
+            return p.Particles.ToArray();
+        }
+
+        var first = Run(5);
+        Assert.Equal(first, Run(5));
+        Assert.NotEqual(first, Run(6));
+        // Spread over the whole box, not bunched in a part of it.
+        Assert.InRange(first.Min(q => q.Position.X), -box.X / 2, -box.X * 0.45f);
+        Assert.InRange(first.Max(q => q.Position.X), box.X * 0.45f, box.X / 2);
+        Assert.InRange(first.Average(q => q.Position.Z), -box.Z * 0.08f, box.Z * 0.08f);
+    }
+
+    [Fact]
+    public void Plain_drops_move_and_die_as_one_by_one_steps_would_have_them()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps =>
+        {
+            ps.EmissionRate = 0; ps.Shape = ParticleShape.Box(new Vector3(4, 1, 4)); ps.StartSpeed = new FloatRange(-20f, -16f);
+            ps.StartLifetime = new FloatRange(0.05f, 0.4f);
+        });
+        p.Emit(301);
+        var expected = p.Particles.ToArray().ToList();
+        for (int step = 0; step < 12; step++)
+        {
+            const float dt = 1f / 60f;
+            // The reference: each drop aged and moved alone; a dead one takes the last one's place.
+            for (int i = 0; i < expected.Count;)
+            {
+                var q = expected[i];
+                if (q.Age + dt >= q.Lifetime)
+                {
+                    expected[i] = expected[^1];
+                    expected.RemoveAt(expected.Count - 1);
+                    continue;
+                }
+                q.Age += dt;
+                q.Position += q.Velocity * dt;
+                expected[i++] = q;
+            }
+            p.Simulate(dt);
+            Assert.Equal(expected, p.Particles.ToArray());
+        }
+        Assert.InRange(expected.Count, 1, 200);
+    }
+
+    [Fact]
     public void Rain_follows_the_main_camera_and_is_already_falling_when_it_starts()
     {
         using var host = new HeadlessHost();

@@ -29,7 +29,7 @@ internal static class ParticleQuads
         var particles = p.Particles;
         if (into.Length < particles.Length) Array.Resize(ref into, Math.Max(particles.Length, into.Length * 2));
         int n = 0;
-        foreach (ref readonly var particle in particles)
+        foreach (var particle in particles)
         {
             var color = p.ColorOf(particle);
             if (color.A <= 0.002f) continue;

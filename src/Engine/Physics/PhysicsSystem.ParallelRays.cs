@@ -1,0 +1,108 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+// Several short rays the same way from nearby points (a car's wheels): one walk of the tree.
+internal sealed partial class PhysicsSystem
+{
+    private readonly List<IDynamicTreeProxy> _rayCandidates = new();
+
+    /// <summary>
+    /// Casts a ray from each origin along <paramref name="direction"/>, up to <paramref name="maxDistance"/>;
+    /// hits[i] gets ray i's nearest hit. Gives a bit mask of the rays that hit. The tree is walked
+    /// once for the box round all the rays and each ray is tested against the colliders found,
+    /// instead of a walk per ray: the hits are those of one <see cref="Raycast"/> per origin.
+    /// </summary>
+    public int RaycastParallel(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers, Span<RaycastHit> hits)
+    {
+        if (origins.Length > 32 || hits.Length < origins.Length)
+            throw new ArgumentException($"Physics.RaycastParallel: at most 32 rays and a hit for each ({origins.Length} rays, {hits.Length} hits)");
+        hits[..origins.Length].Clear();
+        if (origins.Length == 0) return 0;
+        if (float.IsPositiveInfinity(maxDistance))
+        {
+            // A box round endless rays holds the whole world: one cast each.
+            int any = 0;
+            for (int i = 0; i < origins.Length; i++)
+                if (Raycast(origins[i], direction, maxDistance, layerMask, triggers, out hits[i])) any |= 1 << i;
+            return any;
+        }
+        if (!ValidCast(origins[0], direction, maxDistance, "Physics.RaycastParallel", out var dir)) return 0;
+        var reach = dir * maxDistance;
+        var min = Vector3.Min(origins[0], origins[0] + reach);
+        var max = Vector3.Max(origins[0], origins[0] + reach);
+        for (int i = 1; i < origins.Length; i++)
+        {
+            var o = origins[i];
+            if (!PhysicsValues.Finite(o) && !PhysicsValues.Finite(o, "Physics.RaycastParallel origin")) return 0;
+            min = Vector3.Min(min, Vector3.Min(o, o + reach));
+            max = Vector3.Max(max, Vector3.Max(o, o + reach));
+        }
+        BeginQuery(layerMask, triggers);
+        var box = new JBoundingBox(min - new Vector3(BoxSlack), max + new Vector3(BoxSlack));
+        var candidates = _rayCandidates;
+        candidates.Clear();
+        World.DynamicTree.Query(candidates, in box);
+        // Filtered once for all the rays.
+        int kept = 0;
+        for (int c = 0; c < candidates.Count; c++)
+            if (candidates[c] is IRayCastable && Accepts(candidates[c])) candidates[kept++] = candidates[c];
+
+        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        JVector along = dir;
+        int found = 0;
+        for (int i = 0; i < origins.Length; i++)
+        {
+            JVector from = origins[i];
+            float best = maxDistance;
+            IDynamicTreeProxy? nearest = null;
+            JVector nearestNormal = default;
+            for (int c = 0; c < kept; c++)
+            {
+                var proxy = candidates[c];
+                // The shape lies in its box: a ray that misses the box within the best so far misses the shape.
+                if (!Reaches(proxy.WorldBoundingBox, origins[i], inverse, best)) continue;
+                if (!((IRayCastable)proxy).RayCast(from, along, out var normal, out float lambda)) continue;
+                // Nearer than the best, and past the origin: a ray starting inside a collider does not hit it.
+                if (!(lambda < best) || !(lambda > 0f)) continue;
+                best = lambda;
+                nearest = proxy;
+                nearestNormal = normal;
+            }
+            if (nearest is not IColliderShape owned) continue;
+            hits[i] = new RaycastHit(owned.Owner, origins[i] + dir * best, nearestNormal, best);
+            found |= 1 << i;
+        }
+        candidates.Clear();
+        return found;
+    }
+
+    // Boxes are widened by this much in the quick tests, so rounding never drops a grazing hit.
+    private const float BoxSlack = 1e-3f;
+
+    /// <summary>Whether the ray enters the (slightly widened) box before <paramref name="within"/>.</summary>
+    private static bool Reaches(in JBoundingBox box, Vector3 origin, Vector3 inverse, float within)
+    {
+        Vector3 lo = (Vector3)box.Min - new Vector3(BoxSlack), hi = (Vector3)box.Max + new Vector3(BoxSlack);
+        // An axis the ray runs along gives an infinite inverse: inside the slab or not at all.
+        var t0 = (lo - origin) * inverse;
+        var t1 = (hi - origin) * inverse;
+        var near = Vector3.Min(t0, t1);
+        var far = Vector3.Max(t0, t1);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            if (!float.IsFinite(inverse[axis]) || float.IsNaN(near[axis]) || float.IsNaN(far[axis]))
+            {
+                if (origin[axis] < lo[axis] || origin[axis] > hi[axis]) return false;
+                near[axis] = float.NegativeInfinity;
+                far[axis] = float.PositiveInfinity;
+            }
+        }
+        float enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
+        float exit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+        return enter <= exit && enter <= within;
+    }
+}

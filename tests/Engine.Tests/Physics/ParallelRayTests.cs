@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.PhysicsTests;
+
+public class ParallelRayTests
+{
+    private const int Hidden = 9;
+
+    private static SceneObject Box(string name, Vector3 at, Vector3 size, float yaw = 0f, bool trigger = false, int layer = 0, bool moving = false)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = at;
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, name == "Ramp" ? 0.3f : 0f);
+        o.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = trigger; });
+        if (moving) o.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        return o;
+    }
+
+    /// <summary>A street corner: ground, a kerb, a turned ramp, a trigger, a hidden layer, a moving crate, a box a ray starts in.</summary>
+    private static void Corner()
+    {
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("Kerb", new Vector3(1.2f, 0.075f, 0), new Vector3(0.6f, 0.15f, 6));
+        Box("Ramp", new Vector3(-1.5f, 0.1f, 1.5f), new Vector3(1.2f, 0.4f, 1.6f), yaw: 0.6f);
+        Box("Mist", new Vector3(0, 0.3f, -1.5f), new Vector3(1, 0.4f, 1), trigger: true);
+        Box("Ghost", new Vector3(-1.2f, 0.3f, -1.2f), new Vector3(0.8f, 0.3f, 0.8f), layer: Hidden);
+        Box("Crate", new Vector3(0.4f, 0.15f, 1.4f), new Vector3(0.5f, 0.3f, 0.5f), moving: true);
+        Box("Shell", new Vector3(-0.3f, 0.7f, 0.3f), new Vector3(0.4f, 0.4f, 0.4f));
+    }
+
+    public static TheoryData<float, float, QueryTriggerInteraction> Casts => new()
+    {
+        // Straight down, tipped like a car on a slope, short enough to stop above the ground, triggers seen.
+        { 0f, 1.2f, QueryTriggerInteraction.Ignore },
+        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore },
+        { 0.05f, 0.55f, QueryTriggerInteraction.Ignore },
+        { 0f, 1.2f, QueryTriggerInteraction.Collide },
+    };
+
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void Each_ray_hits_what_a_single_ray_from_its_origin_hits(float tilt, float length, QueryTriggerInteraction triggers)
+    {
+        using var w = new PhysicsWorld();
+        Corner();
+        int mask = ~(1 << Hidden);
+        var down = Vector3.Normalize(new Vector3(tilt, -1, tilt * 0.5f));
+        // A car's four wheels over every part of the corner, and one far from everything.
+        var origins = new List<Vector3>();
+        for (float x = -2.4f; x <= 2.4f; x += 0.3f)
+            for (float z = -2.4f; z <= 2.4f; z += 0.3f)
+                origins.Add(new Vector3(x, 0.7f, z));
+        var hits = new RaycastHit[4];
+        int hitsSeen = 0, misses = 0;
+        for (int start = 0; start + 4 <= origins.Count; start += 3)
+        {
+            var wheels = new[] { origins[start], origins[start + 1], origins[start + 2], origins[start + 3] };
+            int found = Physics.RaycastParallel(wheels, down, length, hits, mask, triggers);
+            for (int i = 0; i < 4; i++)
+            {
+                bool single = Physics.Raycast(wheels[i], down, length, out var one, mask, triggers);
+                Assert.Equal(single, (found & (1 << i)) != 0);
+                if (!single) { misses++; continue; }
+                hitsSeen++;
+                Assert.Same(one.Collider, hits[i].Collider);
+                Assert.Equal(one.Distance, hits[i].Distance);
+                Assert.Equal(one.Point, hits[i].Point);
+                Assert.Equal(one.Normal, hits[i].Normal);
+            }
+        }
+        // The case is worth something only with both hits and misses.
+        Assert.True(hitsSeen > 20 && misses > 0 || length > 1f && hitsSeen > 100, $"{hitsSeen} hits, {misses} misses");
+    }
+
+    [Fact]
+    public void A_moved_collider_is_found_where_it_is_now_and_endless_rays_still_hit()
+    {
+        using var w = new PhysicsWorld();
+        Corner();
+        var crate = GameObjectNamed("Crate");
+        crate.Transform.Position = new Vector3(5f, 0.15f, 5f);
+        var hits = new RaycastHit[2];
+        var origins = new[] { new Vector3(5f, 1f, 5f), new Vector3(0.4f, 1f, 1.4f) };
+
+        Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits));
+        Assert.Equal("Crate", hits[0].SceneObject.Name);
+        Assert.Equal("Ground", hits[1].SceneObject.Name);
+
+        Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, float.PositiveInfinity, hits));
+        Assert.Equal("Crate", hits[0].SceneObject.Name);
+    }
+
+    [Fact]
+    public void Misses_clear_their_hit_and_too_many_rays_are_refused()
+    {
+        using var w = new PhysicsWorld();
+        Corner();
+        var hits = new RaycastHit[2];
+        var origins = new[] { new Vector3(0, 1f, 0), new Vector3(50f, 1f, 50f) };
+
+        Assert.Equal(0b01, Physics.RaycastParallel(origins, -Vector3.UnitY, 3f, hits));
+        Assert.Null(hits[1].Collider);
+        Assert.Equal(0, Physics.RaycastParallel(origins, Vector3.Zero, 3f, hits));
+        Assert.Throws<ArgumentException>(() => Physics.RaycastParallel(new Vector3[33], -Vector3.UnitY, 1f, new RaycastHit[33]));
+        Assert.Throws<ArgumentException>(() => Physics.RaycastParallel(origins, -Vector3.UnitY, 1f, new RaycastHit[1]));
+    }
+
+    private static SceneObject GameObjectNamed(string name) =>
+        SceneObject.Find(name) ?? throw new InvalidOperationException(name);
+}
