@@ -40,7 +40,11 @@ internal sealed class LevelWindowRun
         if (_without.Contains("ui"))
             foreach (var c in SceneObject.FindComponents<Engine.UI.Canvas>()) c.SceneObject.SetActive(false);
         if (_without.Contains("minimap"))
+        {
+            // The minimap camera switches its camera on at each refresh: stop it first.
+            foreach (var m in SceneObject.FindComponents<Platform.Minimap.MinimapCamera>()) m.Enabled = false;
             foreach (var c in RenderWorld.Current.Cameras.ToArray()) if (c.TargetTexture != null) c.Enabled = false;
+        }
         if (_without.Contains("particles"))
             foreach (var p in RenderWorld.Current.ParticleSystems.ToArray()) p.Enabled = false;
     }
@@ -54,6 +58,9 @@ internal sealed class LevelWindowRun
     public Action<int, SceneCapture>? LevelMeasured { get; init; }
     /// <summary>Prints where the resident memory is after each level, and what the level's meshes and textures hold.</summary>
     public bool ShowMemoryMap { get; init; }
+    /// <summary>A folder to write a PNG of each level's screen into, halfway through its measured chase.</summary>
+    public string? ScreenshotFolder { get; init; }
+    private bool _shot;
     /// <summary>Shows after each level which earlier levels are still reachable (none should be).</summary>
     public bool CheckRelease { get; init; }
     private readonly List<(int Level, WeakReference Run, WeakReference City)> _played = new();
@@ -111,6 +118,11 @@ internal sealed class LevelWindowRun
             _capture.Take(run.Tpvcamera?.GetComponent<Camera>(), host.Runtime.ScreenInfo.Width, host.Runtime.ScreenInfo.Height);
             _nextCapture++;
         }
+        if (ScreenshotFolder != null && !_shot && elapsed >= _seconds / 2 && chasing)
+        {
+            host.RequestScreenshot(Path.Combine(ScreenshotFolder, $"level{level + 1}.png"));
+            _shot = true;
+        }
         if (elapsed < _seconds && !ended) return;
         var st = host.Stats;
         Results.Add(new LevelFigures(level, st.Frames, st.Seconds, st.FramesPerSecond, st.LongestFrameSeconds * 1000,
@@ -141,6 +153,7 @@ internal sealed class LevelWindowRun
     {
         _index++;
         _chaseSince = _measureSince = -1;
+        _shot = false;
         if (_index >= _levels.Count) { Application.Quit(); return; }
         // Drop the last level's scene before the next loads, so peaks are one level's.
         Preferences.SetInt(ProgressKeys.LevelNumber, _levels[_index]);
