@@ -58,6 +58,10 @@ internal sealed class LevelWindowRun
     public Action<int, SceneCapture>? LevelMeasured { get; init; }
     /// <summary>Prints where the resident memory is after each level, and what the level's meshes and textures hold.</summary>
     public bool ShowMemoryMap { get; init; }
+    /// <summary>Leaves full-screen ads on screen (the app-open ad then covers every chase).</summary>
+    public bool KeepAds { get; init; }
+    /// <summary>Full-screen ads closed so far.</summary>
+    public int AdsClosed { get; private set; }
     /// <summary>A folder to write a PNG of each level's screen into, halfway through its measured chase.</summary>
     public string? ScreenshotFolder { get; init; }
     private bool _shot;
@@ -89,6 +93,9 @@ internal sealed class LevelWindowRun
         // Nobody touches the screen while the autopilot drives: keep the idle watchdog from closing the game.
         _watchdog ??= SceneObject.FindComponent<Corvant.CloseOnIdle>();
         if (_watchdog != null) _watchdog.lastInteractionTime = Time.RealTimeSinceStartup + Corvant.CloseOnIdle.idleCloseTime;
+        // The app-open ad comes up as the game starts and would cover the whole chase: close it, and any
+        // other full-screen ad, as a player would, so the chase's own screen is what is measured.
+        if (!KeepAds && Platform.Ads.AdsTestHooks.CloseShownAd()) AdsClosed++;
         if (_index < 0) { Next(); return; }
         var run = GamePlay.instance;
         if (run == null) return;
