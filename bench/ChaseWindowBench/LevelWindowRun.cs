@@ -40,7 +40,11 @@ internal sealed class LevelWindowRun
         if (_without.Contains("ui"))
             foreach (var c in SceneObject.FindComponents<Engine.UI.Canvas>()) c.SceneObject.SetActive(false);
         if (_without.Contains("minimap"))
+        {
+            // The minimap camera switches its camera on at each refresh: stop it first.
+            foreach (var m in SceneObject.FindComponents<Platform.Minimap.MinimapCamera>()) m.Enabled = false;
             foreach (var c in RenderWorld.Current.Cameras.ToArray()) if (c.TargetTexture != null) c.Enabled = false;
+        }
         if (_without.Contains("particles"))
             foreach (var p in RenderWorld.Current.ParticleSystems.ToArray()) p.Enabled = false;
     }
@@ -54,6 +58,13 @@ internal sealed class LevelWindowRun
     public Action<int, SceneCapture>? LevelMeasured { get; init; }
     /// <summary>Prints where the resident memory is after each level, and what the level's meshes and textures hold.</summary>
     public bool ShowMemoryMap { get; init; }
+    /// <summary>Leaves full-screen ads on screen (the app-open ad then covers every chase).</summary>
+    public bool KeepAds { get; init; }
+    /// <summary>Full-screen ads closed so far.</summary>
+    public int AdsClosed { get; private set; }
+    /// <summary>A folder to write a PNG of each level's screen into, halfway through its measured chase.</summary>
+    public string? ScreenshotFolder { get; init; }
+    private bool _shot;
     /// <summary>Shows after each level which earlier levels are still reachable (none should be).</summary>
     public bool CheckRelease { get; init; }
     private readonly List<(int Level, WeakReference Run, WeakReference City)> _played = new();
@@ -82,6 +93,9 @@ internal sealed class LevelWindowRun
         // Nobody touches the screen while the autopilot drives: keep the idle watchdog from closing the game.
         _watchdog ??= SceneObject.FindComponent<Corvant.CloseOnIdle>();
         if (_watchdog != null) _watchdog.lastInteractionTime = Time.RealTimeSinceStartup + Corvant.CloseOnIdle.idleCloseTime;
+        // The app-open ad comes up as the game starts and would cover the whole chase: close it, and any
+        // other full-screen ad, as a player would, so the chase's own screen is what is measured.
+        if (!KeepAds && Platform.Ads.AdsTestHooks.CloseShownAd()) AdsClosed++;
         if (_index < 0) { Next(); return; }
         var run = GamePlay.instance;
         if (run == null) return;
@@ -110,6 +124,11 @@ internal sealed class LevelWindowRun
         {
             _capture.Take(run.Tpvcamera?.GetComponent<Camera>(), host.Runtime.ScreenInfo.Width, host.Runtime.ScreenInfo.Height);
             _nextCapture++;
+        }
+        if (ScreenshotFolder != null && !_shot && elapsed >= _seconds / 2 && chasing)
+        {
+            host.RequestScreenshot(Path.Combine(ScreenshotFolder, $"level{level + 1}.png"));
+            _shot = true;
         }
         if (elapsed < _seconds && !ended) return;
         var st = host.Stats;
@@ -141,6 +160,7 @@ internal sealed class LevelWindowRun
     {
         _index++;
         _chaseSince = _measureSince = -1;
+        _shot = false;
         if (_index >= _levels.Count) { Application.Quit(); return; }
         // Drop the last level's scene before the next loads, so peaks are one level's.
         Preferences.SetInt(ProgressKeys.LevelNumber, _levels[_index]);

@@ -10,8 +10,9 @@ using Engine;
 // Frames per second of the chase in a 1280x720 window (frame rate unlimited, the autopilot
 // driving), every level in turn; then, for the same levels, a bare raylib program drawing the
 // meshes the game's main camera drew at a few moments of each chase, from the same camera.
-// dotnet run -c Release --project bench/ChaseWindowBench -- [--levels 0-7] [--seconds 15] [--captures 8] [--bare-seconds 10] [--repeat 1] [--without ui,minimap,particles] [--memory-map] [--check-release]
+// dotnet run -c Release --project bench/ChaseWindowBench -- [--levels 0-7] [--seconds 15] [--captures 8] [--bare-seconds 10] [--repeat 1] [--without ui,minimap,particles] [--memory-map] [--check-release] [--screenshots DIR] [--keep-ads]
 // --without turns those parts off at the start of each measured chase, to see what they cost.
+// Full-screen ads are closed as they come up (the app-open ad would cover every chase); --keep-ads leaves them.
 var options = new Args(args);
 var levels = LevelArgs.Parse(options.String("--levels") ?? "0-7");
 double seconds = options.Double("--seconds", 15);
@@ -41,6 +42,8 @@ var run = new LevelWindowRun(order, seconds, captures, without)
 {
     ShowMemoryMap = options.Has("--memory-map"),
     CheckRelease = options.Has("--check-release"),
+    ScreenshotFolder = options.String("--screenshots"),
+    KeepAds = options.Has("--keep-ads"),
     // The bare program runs right after each level, while the game's window waits, so both see the same machine load.
     LevelMeasured = (level, capture) =>
     {
@@ -71,6 +74,7 @@ using (host)
     host.FrameShown += run.OnFrame;
     host.Run(SceneNames.MainMenu);
 }
+if (run.AdsClosed > 0) Console.WriteLine($"full-screen ads closed (as a player would): {run.AdsClosed}");
 long runPeak = Math.Max(run.RunPeak, ProcessMemory.PeakResident());
 
 Console.WriteLine();

@@ -95,6 +95,10 @@ public sealed class WindowHost : IDisposable
     public event Action<WindowHost>? FrameShown;
     /// <summary>Where the screenshot went, once written.</summary>
     public string? ScreenshotWritten { get; private set; }
+    private string? _screenshotAsked;
+
+    /// <summary>Writes a PNG of the next frame drawn to <paramref name="path"/> (tools look at the screen mid-run with it).</summary>
+    public void RequestScreenshot(string path) => _screenshotAsked = path;
 
     /// <summary>Opens <paramref name="scene"/> and runs frames until the window closes, the game quits or the time is up. Gives an exit code.</summary>
     public int Run(string scene)
@@ -127,6 +131,11 @@ public sealed class WindowHost : IDisposable
             {
                 if (ScreenCapture.TrySavePng(_options.ScreenshotPath)) ScreenshotWritten = _options.ScreenshotPath;
                 else screenshotFailed = true;
+            }
+            if (_screenshotAsked != null)
+            {
+                if (ScreenCapture.TrySavePng(_screenshotAsked)) ScreenshotWritten = _screenshotAsked;
+                _screenshotAsked = null;
             }
             double t2 = Runtime.Clock.Now;
             Raylib.EndDrawing();

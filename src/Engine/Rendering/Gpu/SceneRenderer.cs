@@ -33,13 +33,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool Render(RenderWorld world, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
-        bool screenDrawn = false;
+        bool screenDrawn = false, screenCleared = false;
         world.SortedCameras(_cameras);
         foreach (var camera in _cameras)
         {
             if (!camera.IsActiveAndEnabled) continue;
             var target = camera.TargetTexture;
             if (target != null && !_gpu.CanRenderInto(target)) continue;
+            // The screen is cleared after the texture cameras (they draw first): a software
+            // rasteriser would otherwise finish a picture of just that clear when the first one binds its texture.
+            if (target == null && !screenCleared) screenCleared = ClearScreen();
             int fbW = target?.Width ?? screenWidth, fbH = target?.Height ?? screenHeight;
             var v = camera.Viewport;
             int x = (int)MathF.Round(Math.Clamp(v.X, 0, 1) * fbW), y = (int)MathF.Round(Math.Clamp(v.Y, 0, 1) * fbH);
@@ -50,21 +53,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // GL counts rows from the bottom.
             int glY = fbH - (y + h);
             Rlgl.Viewport(x, glY, w, h);
-            Clear(camera, x, glY, w, h);
+            Clear(camera, x, glY, w, h, x == 0 && glY == 0 && w == fbW && h == fbH);
             DrawView(world, camera, (float)w / h);
             if (target != null) Raylib.EndTextureMode();
             else if (x == 0 && y == 0 && w == fbW && h == fbH) screenDrawn = true;
             Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         }
         _cameras.Clear();
+        if (!screenCleared) ClearScreen();
         return screenDrawn;
     }
 
-    private static void Clear(Camera camera, int x, int glY, int w, int h)
+    private static bool ClearScreen()
+    {
+        Raylib.ClearBackground(RlColor.Black);
+        return true;
+    }
+
+    private static void Clear(Camera camera, int x, int glY, int w, int h, bool whole)
     {
         if (camera.ClearFlags == CameraClear.Nothing) return;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, glY, w, h);
+        // A clear of the whole target needs no scissor: a scissored one is drawn as a quad by some GL drivers.
+        if (!whole)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, w, h);
+        }
         if (camera.ClearFlags == CameraClear.DepthOnly) Rlgl.ColorMask(false, false, false, false);
         var (r, g, b, a) = camera.BackgroundColor.ToBytes();
         Rlgl.ClearColor(r, g, b, a);

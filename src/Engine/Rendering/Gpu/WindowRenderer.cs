@@ -41,7 +41,7 @@ internal sealed class WindowRenderer : IDisposable
             _unloadsSwept = unloads;
             _gpu.ScenesReplaced();
         }
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Clears the screen too, once the texture cameras are done.
         _scene.Render(world, width, height);
 
         _list.Clear();
