@@ -14,32 +14,37 @@ public sealed class NativeHeapSettingTests
     [DllImport("libc", EntryPoint = "mallinfo2")]
     private static extern MallInfo2 MallInfo();
 
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
-
-    private const long MiB = 1024 * 1024;
+    private const int MiB = 1024 * 1024;
 
     [Fact]
-    public void A_large_block_gets_its_own_map_after_a_larger_one_was_freed()
+    public void Large_blocks_get_maps_of_their_own_after_a_larger_one_was_freed()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var gpu = new GpuResources();
         // Freeing a block that had its own map is what makes glibc raise its threshold, up to 32 MiB.
-        Marshal.FreeHGlobal(Marshal.AllocHGlobal((int)(31 * MiB + MiB / 2)));
+        Marshal.FreeHGlobal(Marshal.AllocHGlobal(31 * MiB + MiB / 2));
 
-        // A free chunk inside the heap that is large enough is always used first, whatever the
-        // threshold; a level's buffers are rarely that lucky. Other tests of this process leave
-        // free memory behind, so the heap's top is given back first and the block is made larger
-        // than all that is still free, below the raised threshold.
-        MallocTrim(0);
-        var heap = MallInfo();
-        long size = Math.Max(24 * MiB, (long)heap.Fordblks + MiB);
-        Assert.True(size <= 31 * MiB, $"the heap has {heap.Fordblks} bytes free: the test cannot tell");
-        long before = (long)heap.Hblkhd;
-        IntPtr block = Marshal.AllocHGlobal((nint)size);
-        long after = (long)MallInfo().Hblkhd;
-        Marshal.FreeHGlobal(block);
+        // A free chunk of the heap that is large enough is always used first, whatever the threshold,
+        // and other tests of this process leave free memory behind. So blocks of 1 MiB are taken
+        // until the heap has none left that large: with the setting, the next one gets its own map;
+        // with glibc's raised threshold, every one would come from the heap, grown as needed.
+        const int most = 192;
+        var blocks = new List<IntPtr>(most);
+        bool mapped = false;
+        try
+        {
+            while (!mapped && blocks.Count < most)
+            {
+                long before = (long)MallInfo().Hblkhd;
+                blocks.Add(Marshal.AllocHGlobal(MiB));
+                mapped = (long)MallInfo().Hblkhd - before >= MiB;
+            }
+        }
+        finally
+        {
+            foreach (var block in blocks) Marshal.FreeHGlobal(block);
+        }
 
-        Assert.True(after - before >= size, $"a {size}-byte block went into the heap (separately mapped bytes {before} -> {after})");
+        Assert.True(mapped, $"none of {blocks.Count} blocks of 1 MiB got a map of its own: the threshold followed the freed block up");
     }
 }
