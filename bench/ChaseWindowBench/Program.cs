@@ -14,6 +14,26 @@ using Engine;
 // --without turns those parts off at the start of each measured chase, to see what they cost.
 // Full-screen ads are closed as they come up (the app-open ad would cover every chase); --keep-ads leaves them.
 var options = new Args(args);
+if (options.Has("--help") || options.Has("-h"))
+{
+    Console.WriteLine("""
+        ChaseWindowBench: the chase's frame rate in a 1280x720 window against a bare raylib program
+        drawing the same meshes from the same camera, and the peak resident memory of each chase.
+          --levels 0-7          levels to play (0-based; ranges and lists: 0-2,5)
+          --seconds 15          measured chase per level (real seconds)
+          --captures 8          moments of each chase whose main-camera meshes the bare program draws
+          --bare-seconds 10     how long the bare program draws each level
+          --repeat 1            play the levels this many times over
+          --without PARTS       turn off ui, minimap and/or particles (comma-separated) to price them
+          --screenshots DIR     a PNG of each level's screen halfway through its chase
+          --keep-ads            leave full-screen ads up (they are closed as a player would)
+          --memory-map          where the resident memory is after each level
+          --check-release       whether the levels left behind are unreachable
+          --log                 the game's info lines too (warnings and errors always)
+        Uses DISPLAY, or starts its own Xvfb.
+        """);
+    return 0;
+}
 var levels = LevelArgs.Parse(options.String("--levels") ?? "0-7");
 double seconds = options.Double("--seconds", 15);
 int captures = options.Int("--captures", 8);
