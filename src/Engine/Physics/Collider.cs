@@ -70,8 +70,7 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
     internal RigidBody? StaticBody;
     internal RigidBodyShape? Shape;
     /// <summary>The static body kept while the collider is not static, and the world holding it.</summary>
-    internal RigidBody? ParkedBody;
-    internal PhysicsSystem? ParkedIn;
+    internal ParkedBody Parked;
     internal int StaticIndex = -1;
     internal int SyncedVersion = int.MinValue;
     internal bool Dirty;
@@ -141,5 +140,5 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
 
     protected override void OnEnable() => PhysicsSystem.Of(SceneObject.Runtime).AddCollider(this);
     protected override void OnDisable() => World?.RemoveCollider(this);
-    protected override void OnDestroy() => ParkedIn?.DropParked(this);
+    protected override void OnDestroy() => Parked.In?.DropParked(ref Parked);
 }

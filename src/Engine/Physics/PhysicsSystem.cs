@@ -60,7 +60,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void CreateStaticBody(Collider c)
     {
-        var body = (c.ParkedIn == this ? TakeParked(c) : null) ?? World.CreateRigidBody();
+        var body = c.Parked.TakeIn(this) ?? World.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
         c.StaticBody = body;
@@ -74,26 +74,17 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     {
         var body = c.StaticBody!;
         RemoveAllShapes(body);
-        c.ParkedBody = body;
-        c.ParkedIn = this;
+        c.Parked.Park(body, this);
         c.StaticBody = null;
         c.Shape = null;
     }
 
-    private static RigidBody? TakeParked(Collider c)
+    /// <summary>A destroyed body's or collider's kept library body leaves the world.</summary>
+    public void DropParked(ref ParkedBody parked)
     {
-        var parked = c.ParkedBody;
-        c.ParkedBody = null;
-        c.ParkedIn = null;
-        return parked;
-    }
-
-    /// <summary>A destroyed collider's kept static body leaves the world.</summary>
-    public void DropParked(Collider c)
-    {
-        bool here = c.ParkedIn == this;
-        var parked = TakeParked(c);
-        if (here && parked != null && !IsShutDown) World.Remove(parked);
+        var body = parked.TakeIn(this);
+        parked = default;
+        if (body != null && !IsShutDown) World.Remove(body);
     }
 
     /// <summary>Takes every shape off a library body in order (the library's ClearShapes allocates).</summary>
@@ -123,7 +114,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     {
         // A body switched on again takes back its parked library body, as a new one would start:
         // at rest and awake (the pose, shapes and mass follow in the rebuild).
-        var native = (b.ParkedIn == this ? TakeParked(b) : null) ?? World.CreateRigidBody();
+        var native = b.Parked.TakeIn(this) ?? World.CreateRigidBody();
         native.Tag = b;
         b.Native = native;
         b.DampingStep = -1f;
@@ -146,26 +137,9 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         var native = b.Native!;
         RemoveAllShapes(native);
         native.MotionType = MotionType.Static;
-        b.Parked = native;
-        b.ParkedIn = this;
+        b.Parked.Park(native, this);
         b.Native = null;
         b.HasMoveTarget = b.HasRotationTarget = false;
-    }
-
-    private static RigidBody? TakeParked(Rigidbody b)
-    {
-        var parked = b.Parked;
-        b.Parked = null;
-        b.ParkedIn = null;
-        return parked;
-    }
-
-    /// <summary>A destroyed body's parked library body leaves the world.</summary>
-    public void DropParked(Rigidbody b)
-    {
-        bool here = b.ParkedIn == this;
-        var parked = TakeParked(b);
-        if (here && parked != null && !IsShutDown) World.Remove(parked);
     }
 
     protected override void ForgetNative(Rigidbody b) => b.Native = null;

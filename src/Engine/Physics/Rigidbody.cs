@@ -27,8 +27,7 @@ public sealed class Rigidbody : Component, IWorldBody<Collider>
     internal PhysicsSystem? World;
     internal RigidBody? Native;
     /// <summary>The library body kept while this body is switched off, and the world holding it.</summary>
-    internal RigidBody? Parked;
-    internal PhysicsSystem? ParkedIn;
+    internal ParkedBody Parked;
     internal readonly List<Collider> Colliders = new();
     internal int Index = -1;
     internal int SyncedVersion = int.MinValue;
@@ -246,7 +245,7 @@ public sealed class Rigidbody : Component, IWorldBody<Collider>
 
     protected override void OnEnable() => PhysicsSystem.Of(SceneObject.Runtime).AddBody(this);
     protected override void OnDisable() => World?.RemoveBody(this);
-    protected override void OnDestroy() => ParkedIn?.DropParked(this);
+    protected override void OnDestroy() => Parked.In?.DropParked(ref Parked);
 
     private bool CanPush(Vector3 v, string what)
     {

@@ -37,70 +37,49 @@ public abstract partial class Component
     // Direct try/catch rather than Guard(() => ...): these run every physics step and must not allocate.
     internal void SendTriggerEnter(Collider other)
     {
-        if (EngineDiagnostics.TrackAllocations) { TracedTriggerEnter(other); return; }
+        long before = TraceStart();
         try { OnTriggerEnter(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerEnter)); }
-    }
-    private void TracedTriggerEnter(Collider other)
-    {
-        long before = EngineDiagnostics.Bytes();
-        try { OnTriggerEnter(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerEnter)); }
-        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+        TraceEnd(before);
     }
     internal void SendTriggerStay(Collider other)
     {
-        if (EngineDiagnostics.TrackAllocations) { TracedTriggerStay(other); return; }
+        long before = TraceStart();
         try { OnTriggerStay(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerStay)); }
-    }
-    private void TracedTriggerStay(Collider other)
-    {
-        long before = EngineDiagnostics.Bytes();
-        try { OnTriggerStay(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerStay)); }
-        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+        TraceEnd(before);
     }
     internal void SendTriggerExit(Collider other)
     {
-        if (EngineDiagnostics.TrackAllocations) { TracedTriggerExit(other); return; }
+        long before = TraceStart();
         try { OnTriggerExit(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerExit)); }
-    }
-    private void TracedTriggerExit(Collider other)
-    {
-        long before = EngineDiagnostics.Bytes();
-        try { OnTriggerExit(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerExit)); }
-        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+        TraceEnd(before);
     }
     internal void SendCollisionEnter(Collision c)
     {
-        if (EngineDiagnostics.TrackAllocations) { TracedCollisionEnter(c); return; }
+        long before = TraceStart();
         try { OnCollisionEnter(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionEnter)); }
-    }
-    private void TracedCollisionEnter(Collision c)
-    {
-        long before = EngineDiagnostics.Bytes();
-        try { OnCollisionEnter(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionEnter)); }
-        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+        TraceEnd(before);
     }
     internal void SendCollisionStay(Collision c)
     {
-        if (EngineDiagnostics.TrackAllocations) { TracedCollisionStay(c); return; }
+        long before = TraceStart();
         try { OnCollisionStay(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionStay)); }
-    }
-    private void TracedCollisionStay(Collision c)
-    {
-        long before = EngineDiagnostics.Bytes();
-        try { OnCollisionStay(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionStay)); }
-        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+        TraceEnd(before);
     }
     internal void SendCollisionExit(Collision c)
     {
-        if (EngineDiagnostics.TrackAllocations) { TracedCollisionExit(c); return; }
+        long before = TraceStart();
         try { OnCollisionExit(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionExit)); }
+        TraceEnd(before);
     }
-    private void TracedCollisionExit(Collision c)
+
+    // With allocation tracing on (EngineDiagnostics) as the call starts, the bytes a 3D contact call
+    // made are reported; otherwise a flag read and a zero. A thread that traces has allocated before.
+    private static long TraceStart() => EngineDiagnostics.TrackAllocations ? EngineDiagnostics.Bytes() : 0;
+    private void TraceEnd(long before)
     {
-        long before = EngineDiagnostics.Bytes();
-        try { OnCollisionExit(c); } catch (Exception e) { ContactFailed(e, nameof(OnCollisionExit)); }
-        EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
+        if (before != 0) EngineDiagnostics.Report(GetType(), FramePhase.Contact, before);
     }
+
     internal void SendTriggerEnter2D(Collider2D other) { try { OnTriggerEnter2D(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerEnter2D)); } }
     internal void SendTriggerStay2D(Collider2D other) { try { OnTriggerStay2D(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerStay2D)); } }
     internal void SendTriggerExit2D(Collider2D other) { try { OnTriggerExit2D(other); } catch (Exception e) { ContactFailed(e, nameof(OnTriggerExit2D)); } }

@@ -75,7 +75,7 @@ public class SwitchedOffBodyTests
         Assert.True(ball.Transform.Position.Y < 0.6f, $"the ball fell through the car's place to the ground: {ball.Transform.Position}");
 
         // What is kept of it in the library world is inert: static, no shapes, no contacts.
-        var parked = body.Parked!;
+        var parked = body.Parked.Body!;
         Assert.Null(body.Native);
         Assert.Equal(MotionType.Static, parked.MotionType);
         Assert.Empty(parked.Shapes);
@@ -189,14 +189,14 @@ public class SwitchedOffBodyTests
             if (ending == Ending.RuntimeEnded)
             {
                 w.Dispose();
-                Assert.Null(body.Parked);
+                Assert.Null(body.Parked.Body);
                 Assert.DoesNotContain(w.Host.LogCapture!.Texts, t => t.Contains("failed"));
                 return;
             }
             if (ending == Ending.ObjectDestroyed) SceneObject.Destroy(car);
             else SceneObject.Destroy(body);
             w.Run(0.1);
-            Assert.Null(body.Parked);
+            Assert.Null(body.Parked.Body);
             // The whole object leaves nothing; the body alone leaves its colliders' kept static bodies.
             Assert.Equal(ending == Ending.ObjectDestroyed ? withoutCar : parked - 1, LibraryBodies(w));
         }
