@@ -6,6 +6,27 @@ namespace Engine.Tests.Rendering;
 /// </summary>
 public class FontRasteriseAheadTests
 {
+    /// <summary>Everything a font is drawn from, as bytes: the sheet's pixels, the glyph rectangles and each glyph's metrics and picture.</summary>
+    private static unsafe byte[] ContentBytes(FontLibrary.Sheet sheet, int glyphCount)
+    {
+        using var bytes = new MemoryStream();
+        var image = sheet.Image;
+        int pixels = image.Width * image.Height;
+        bytes.Write(new ReadOnlySpan<byte>(image.Data, image.Format == Raylib_cs.PixelFormat.UncompressedGrayAlpha ? pixels * 2 : pixels * 4));
+        if (sheet.Rgba != null) bytes.Write(sheet.Rgba);
+        bytes.Write(new ReadOnlySpan<byte>(sheet.Recs, glyphCount * sizeof(Raylib_cs.Rectangle)));
+        for (int g = 0; g < glyphCount; g++)
+        {
+            var glyph = sheet.Glyphs[g];
+            bytes.Write(BitConverter.GetBytes(glyph.Value));
+            bytes.Write(BitConverter.GetBytes(glyph.OffsetX));
+            bytes.Write(BitConverter.GetBytes(glyph.OffsetY));
+            bytes.Write(BitConverter.GetBytes(glyph.AdvanceX));
+            if (glyph.Image.Data != null) bytes.Write(new ReadOnlySpan<byte>(glyph.Image.Data, glyph.Image.Width * glyph.Image.Height));
+        }
+        return bytes.ToArray();
+    }
+
     [Fact]
     public void Every_size_made_ahead_matches_the_same_size_made_on_the_spot()
     {
@@ -25,7 +46,7 @@ public class FontRasteriseAheadTests
             {
                 Assert.Equal(FontLibrary.Sizes[i], early!.Size);
                 Assert.Equal(here!.Rgba != null, early.Rgba != null);
-                Assert.True(here.ContentBytes(codepoints.Length).AsSpan().SequenceEqual(early.ContentBytes(codepoints.Length)),
+                Assert.True(ContentBytes(here, codepoints.Length).AsSpan().SequenceEqual(ContentBytes(early, codepoints.Length)),
                     $"the {FontLibrary.Sizes[i]} px sheet made ahead differs from one made on the spot");
                 Assert.Null(ahead.Take(i));
             }

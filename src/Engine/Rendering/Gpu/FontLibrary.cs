@@ -150,27 +150,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             return new Sheet { Size = size, Glyphs = glyphs, Recs = recs, Image = image, Rgba = rgba };
         }
 
-        /// <summary>Everything the font is drawn from, as bytes: the sheet's pixels, the glyph rectangles and each glyph's metrics and picture.</summary>
-        public byte[] ContentBytes(int glyphCount)
-        {
-            var bytes = new List<byte>();
-            int pixels = Image.Width * Image.Height;
-            bytes.AddRange(new ReadOnlySpan<byte>(Image.Data, Image.Format == PixelFormat.UncompressedGrayAlpha ? pixels * 2 : pixels * 4).ToArray());
-            if (Rgba != null) bytes.AddRange(Rgba);
-            bytes.AddRange(new ReadOnlySpan<byte>(Recs, glyphCount * sizeof(Rectangle)).ToArray());
-            for (int g = 0; g < glyphCount; g++)
-            {
-                var glyph = Glyphs[g];
-                bytes.AddRange(BitConverter.GetBytes(glyph.Value));
-                bytes.AddRange(BitConverter.GetBytes(glyph.OffsetX));
-                bytes.AddRange(BitConverter.GetBytes(glyph.OffsetY));
-                bytes.AddRange(BitConverter.GetBytes(glyph.AdvanceX));
-                if (glyph.Image.Data != null)
-                    bytes.AddRange(new ReadOnlySpan<byte>(glyph.Image.Data, glyph.Image.Width * glyph.Image.Height).ToArray());
-            }
-            return bytes.ToArray();
-        }
-
         /// <summary>The sheet image is not needed once uploaded; the glyph tables stay with the font.</summary>
         public void ReleaseImage()
         {
