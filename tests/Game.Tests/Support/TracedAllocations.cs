@@ -13,10 +13,15 @@ internal sealed class TracedAllocations : IDisposable
     private readonly FramePhase _phase;
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
-    public TracedAllocations(Type source, FramePhase phase)
+    private readonly CaptureLogSink? _setAside;
+
+    /// <param name="host">Its log capture is set aside meanwhile: the test's own list of lines would grow at a logged line.</param>
+    public TracedAllocations(Type source, FramePhase phase, HeadlessHost? host = null)
     {
         _source = source;
         _phase = phase;
+        _setAside = host?.LogCapture;
+        if (_setAside != null) Log.RemoveSink(_setAside);
         Bytes.Capacity = 64;
         EngineDiagnostics.AllocationObserved = Observe;
         EngineDiagnostics.TrackAllocations = true;
@@ -33,5 +38,6 @@ internal sealed class TracedAllocations : IDisposable
     {
         EngineDiagnostics.TrackAllocations = false;
         EngineDiagnostics.AllocationObserved = null;
+        if (_setAside != null) Log.AddSink(_setAside);
     }
 }

@@ -47,11 +47,14 @@ public sealed class RobberCar : Component
     }
 
     /// <summary>Smoke and a blast for 3 s after a hit; returned unstarted for the caller to host.</summary>
-    public IEnumerator Smoke()
+    // The wait is made here, with the routine, not when it runs: a hit's routines are made ahead.
+    public IEnumerator Smoke() => Smoke(new WaitSeconds(SmokeSeconds));
+
+    private IEnumerator Smoke(WaitSeconds wait)
     {
         smokeparticle?.SetActive(true);
         GamePlay.instance?.bombblast?.Play();
-        yield return new WaitSeconds(SmokeSeconds);
+        yield return wait;
         smokeparticle?.SetActive(false);
     }
 
