@@ -128,6 +128,7 @@ internal sealed class LevelRunRig : IDisposable
         run.lookatcamera = new SceneObject("Look At Camera", active: false);
         run.MinimapCamera = new SceneObject("Minimap Camera");
         run.minimaproute = new SceneObject("Minimap Route", active: false);
+        run.minimaproute.AddComponent<Platform.Minimap.MinimapRoute>();
         run.Startp = new SceneObject("Start Marker");
         run.EndP = new SceneObject("End Marker");
         run.TraficSpanner = new SceneObject("Traffic", active: false);
