@@ -162,10 +162,13 @@ internal sealed class LevelRunRig : IDisposable
             robbers.Transform.Position = RobbersParked;
             robbers.AddComponent<Rigidbody>(b => b.UseGravity = false);
             robbers.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1.5f, 3));
-            var smoke = new SceneObject("Smoke", robbers.Transform, active: false);
-            robbers.AddComponent<RobberCar>(r => { r.hit = DamageBar; r.smokeparticle = smoke; });
+            // Children 0 and 1 as the intro takes them, then smoke with a flame inside, as the game's robbers have.
             new SceneObject("Chase Start", robbers.Transform, active: false);
             new SceneObject("Camera Mount", robbers.Transform);
+            var smoke = ParticlePresets.CreateSmoke(robbers.Transform).SceneObject;
+            ParticlePresets.CreateFlame(smoke.Transform);
+            smoke.SetActive(false);
+            robbers.AddComponent<RobberCar>(r => { r.hit = DamageBar; r.smokeparticle = smoke; });
             run.LevelList[i] = level;
             run.cutscene[i] = new SceneObject($"Intro {i + 1}", active: false);
             run.endscene[i] = new SceneObject($"End Scene {i + 1}", active: false);

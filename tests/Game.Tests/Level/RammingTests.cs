@@ -63,7 +63,7 @@ public sealed class RammingTests
     }
 
     [Fact]
-    public void The_hits_before_the_last_run_routines_made_as_the_run_started_and_allocate_nothing()
+    public void The_hits_before_the_last_run_routines_made_and_a_smoke_woken_as_the_run_started_and_allocate_nothing()
     {
         using var rig = new LevelRunRig();
         rig.SkipIntro();
@@ -77,6 +77,7 @@ public sealed class RammingTests
         }
         // The routines still do their work: the second smoke and cool-down end as the first did.
         Assert.True(rig.Smoke.ActiveSelf);
+        Assert.Contains(rig.Smoke.GetComponentsInChildren<ParticleSystem>(), ps => ps.ParticleCount > 0);
         Assert.True(rig.Detection.isRobberCarHit);
         rig.Seconds(RobberCar.SmokeSeconds);
         Assert.False(rig.Smoke.ActiveSelf);

@@ -147,21 +147,10 @@ public sealed partial class GamePlay : Component
         else Log.Warning($"GamePlay: level {level + 1} has no LevelScoreAndTime; {timevalue} s are used");
         _clockTexts = new ClockTexts(timevalue);
         ControllButtons?.SetActive(false);
-        WakeMinimapRouteAhead();
+        // It waits switched off until the intro ends.
+        WokenAhead.Wake(minimaproute);
         StartRoutine(CutScene());
         AnalyticsManager.Instance.SendEvent("GamePlay");
-    }
-
-    /// <summary>
-    /// The minimap route waits switched off until the intro ends; woken once now and switched off
-    /// again before any frame shows it, its first wake (its line's object and material) is part of
-    /// the load instead of the chase's first frame.
-    /// </summary>
-    private void WakeMinimapRouteAhead()
-    {
-        if (minimaproute == null || minimaproute.ActiveSelf) return;
-        minimaproute.SetActive(true);
-        minimaproute.SetActive(false);
     }
 
     /// <summary>The stored driving input; the key is read afresh for each test, as the menu may change it.</summary>

@@ -32,6 +32,7 @@ public sealed class RobberCar : Component
     {
         instance = this;
         PrepareCrashEffect();
+        WokenAhead.Wake(smokeparticle); // it waits switched off until the first hit
     }
 
     /// <summary>One hit off the damage bar, never below empty.</summary>
@@ -109,24 +110,17 @@ public sealed class RobberCar : Component
         }
         if (_effects.Count >= CrashEffectsAtOnce) return;
         var holder = new SceneObject("Crash Effects Ready", null, active: false);
-        while (_effects.Count < CrashEffectsAtOnce) _effects.Add(WokenAndSwitchedOff(template, holder.Transform));
+        while (_effects.Count < CrashEffectsAtOnce)
+        {
+            // Made under the switched-off holder, so it wakes only once out of it, switched off
+            // again: a crash then shows it as it shows one that has played.
+            var effect = SceneObject.Instantiate(template, holder.Transform);
+            effect.SetActive(false);
+            effect.Transform.SetParent(null);
+            WokenAhead.Wake(effect);
+            _effects.Add(effect);
+        }
         SceneObject.Destroy(holder);
-    }
-
-    /// <summary>
-    /// A new effect woken once, silently, and switched off again before any frame shows it: its
-    /// first wake's work (awake calls, registrations, voices) is done while the level loads, and a
-    /// crash shows it as it shows one that has played (sound and particles from the start).
-    /// </summary>
-    private static SceneObject WokenAndSwitchedOff(ObjectTemplate template, Transform holder)
-    {
-        var effect = SceneObject.Instantiate(template, holder);
-        var silenced = effect.GetComponentsInChildren<AudioSource>(includeInactive: true).Where(a => !a.Mute).ToArray();
-        foreach (var sound in silenced) sound.Mute = true;
-        effect.Transform.SetParent(null);
-        effect.SetActive(false);
-        foreach (var sound in silenced) sound.Mute = false;
-        return effect;
     }
 
     /// <summary>The crash effect at the robbers' car: one that is switched off (made ahead or played), or a new instance.</summary>
