@@ -90,6 +90,15 @@ public abstract partial class Component
     // ---- timed routines ----
     /// <summary>Starts a routine hosted by this component. It runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator body) => SceneObject.Runtime.Routines.Start(this, body);
+    /// <summary>
+    /// Runs <paramref name="routine"/> again from where its last run ended, at a yield of
+    /// <see cref="Routine.EndOfRun"/>, to its next yield at once, as a new routine would. False
+    /// when it cannot (none, running, stopped mid-run, its body over, another host's): start a
+    /// new one then.
+    /// </summary>
+    public bool RunAgain(Routine? routine) => SceneObject.Runtime.Routines.RunAgain(this, routine);
+    /// <summary>A routine made now and left waiting: <see cref="RunAgain"/> runs <paramref name="body"/> from its start.</summary>
+    public Routine PrepareRoutine(IEnumerator body) => SceneObject.Runtime.Routines.Prepare(this, body);
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => SceneObject.Runtime.Routines.StopAll(this);
 

@@ -176,6 +176,7 @@ internal sealed class Lifecycle
     // Copies in use are taken out, so a callback switching other objects (nested walks) gets its own.
     private readonly Stack<List<Component>> _componentCopies = new();
     private readonly Stack<List<Transform>> _childCopies = new();
+    private readonly Stack<List<object>> _batchCopies = new();
 
     private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
 
@@ -202,7 +203,9 @@ internal sealed class Lifecycle
     private static void MarkPending(SceneObject obj)
     {
         obj.PendingDestroy = true;
-        foreach (var child in obj.Transform.Children) MarkPending(child.SceneObject);
+        // By index: a foreach over the read-only list boxes an enumerator per object with children.
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkPending(children[i].SceneObject);
     }
 
     public void ScheduleDestroy(Component c) => _destroyQueue.Add(c);
@@ -222,13 +225,18 @@ internal sealed class Lifecycle
         // Destroying may queue more (OnDestroy destroying others); drain until empty.
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = Rent(_batchCopies);
+            batch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var item in batch)
+            try
             {
-                if (item is SceneObject o) Teardown(o);
-                else if (item is Component c) TeardownComponent(c);
+                foreach (var item in batch)
+                {
+                    if (item is SceneObject o) Teardown(o);
+                    else if (item is Component c) TeardownComponent(c);
+                }
             }
+            finally { GiveBack(_batchCopies, batch); }
         }
     }
 
@@ -252,24 +260,52 @@ internal sealed class Lifecycle
         obj.Transform.DetachForDestroy();
     }
 
+    // The walks below go over copies, as callbacks may add or remove components and children;
+    // the copies are the kept ones the activation walk uses (a wrecked car is torn down mid-chase).
     private void DisableTree(SceneObject obj)
     {
-        if (obj.ActiveInHierarchy)
+        var components = Rent(_componentCopies);
+        try
         {
-            foreach (var c in obj.ComponentList.ToArray()) Disable(c);
+            if (obj.ActiveInHierarchy)
+            {
+                components.AddRange(obj.ComponentList);
+                foreach (var c in components) Disable(c);
+                components.Clear();
+            }
+            components.AddRange(obj.ComponentList); // anew: OnDisable may have added some
+            foreach (var c in components) _rt.Routines.StopAll(c);
         }
-        foreach (var c in obj.ComponentList.ToArray()) _rt.Routines.StopAll(c);
-        foreach (var child in obj.Transform.Children.ToArray()) DisableTree(child.SceneObject);
+        finally { GiveBack(_componentCopies, components); }
+        var children = Rent(_childCopies);
+        children.AddRange(obj.Transform.ChildList);
+        try
+        {
+            foreach (var child in children) DisableTree(child.SceneObject);
+        }
+        finally { GiveBack(_childCopies, children); }
     }
 
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
-        foreach (var c in obj.ComponentList.ToArray())
+        var children = Rent(_childCopies);
+        children.AddRange(obj.Transform.ChildList);
+        try
         {
-            if (c.Awoken && !c.IsDestroyed) c.CallOnDestroy();
-            c.IsDestroyed = true;
+            foreach (var child in children) DestroyTree(child.SceneObject);
         }
+        finally { GiveBack(_childCopies, children); }
+        var components = Rent(_componentCopies);
+        components.AddRange(obj.ComponentList);
+        try
+        {
+            foreach (var c in components)
+            {
+                if (c.Awoken && !c.IsDestroyed) c.CallOnDestroy();
+                c.IsDestroyed = true;
+            }
+        }
+        finally { GiveBack(_componentCopies, components); }
         obj.ActiveInHierarchy = false;
         obj.IsDestroyed = true;
     }

@@ -9,6 +9,14 @@ namespace Engine;
 /// </summary>
 public sealed class Routine
 {
+    /// <summary>
+    /// Yielded by a body to end the routine's run there, keeping the body where it is: a later
+    /// <see cref="Component.RunAgain"/> goes on from that point on the same routine. A body made
+    /// ahead that first yields this, or an endless loop that yields it after each pass, is a
+    /// routine a component runs at every hit or signal without making one each time.
+    /// </summary>
+    public static readonly object EndOfRun = new();
+
     // The body running now, and the bodies waiting for it below (made only when a routine nests:
     // most never do, and a routine is started at every crossing, hit and signal of a chase).
     internal IEnumerator? Top;
@@ -16,6 +24,10 @@ public sealed class Routine
     internal object? Current;
     internal int YieldFrame;
     internal bool WaitsForFixed;
+    /// <summary>Its last run ended at a yield of <see cref="EndOfRun"/>: it may run again.</summary>
+    internal bool AtEndOfRun;
+    /// <summary>In the scheduler's list (a routine that ended stays there until the next frame's removal).</summary>
+    internal bool Listed;
 
     internal Routine(Component host) { Host = host; }
 
@@ -59,8 +71,35 @@ internal sealed class RoutineScheduler
         r.IsRunning = true;
         r.Push(body);
         _routines.Add(r);
+        r.Listed = true;
         Advance(r);
         return r;
+    }
+
+    /// <summary>Runs again a routine whose last run ended at <see cref="Routine.EndOfRun"/>; false when it cannot.</summary>
+    public bool RunAgain(Component host, Routine? r)
+    {
+        if (r == null || r.IsRunning || !r.AtEndOfRun || !ReferenceEquals(r.Host, host)) return false;
+        if (host.IsDestroyed || !host.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{host.SceneObject?.Name}' is inactive or destroyed");
+            return true; // as a routine started there: nothing runs
+        }
+        r.AtEndOfRun = false;
+        r.IsRunning = true;
+        if (!r.Listed) { _routines.Add(r); r.Listed = true; }
+        Advance(r);
+        return true;
+    }
+
+    /// <summary>A routine that waits, made but not run, for <see cref="RunAgain"/> to run <paramref name="body"/> from its start.</summary>
+    public Routine Prepare(Component host, IEnumerator body) => Start(host, AfterEndOfRun(body));
+
+    // Forwards every yield of the body, so it runs as if it had been started by itself.
+    private static IEnumerator AfterEndOfRun(IEnumerator body)
+    {
+        yield return Routine.EndOfRun;
+        while (body.MoveNext()) yield return body.Current;
     }
 
     public void StopAll(Component host)
@@ -94,7 +133,12 @@ internal sealed class RoutineScheduler
             if (IsOver(r, time)) Advance(r);
             EngineDiagnostics.Report(source, fixedPass ? FramePhase.FixedRoutine : FramePhase.Routine, before);
         }
-        if (!fixedPass) _routines.RemoveAll(r => !r.IsRunning);
+        if (!fixedPass) _routines.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.Listed = false;
+            return true;
+        });
     }
 
     private bool IsOver(Routine r, TimeState time)
@@ -142,6 +186,7 @@ internal sealed class RoutineScheduler
             }
             var y = top.Current;
             if (y is IEnumerator nested) { r.Push(nested); continue; }
+            if (ReferenceEquals(y, Routine.EndOfRun)) { r.IsRunning = false; r.AtEndOfRun = true; return; }
             r.Current = y;
             r.YieldFrame = _rt.TimeState.FrameCount;
             r.WaitsForFixed = y is WaitForFixedStep;

@@ -205,4 +205,59 @@ public class LifecycleTests
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), a.Transform.Position);
         Assert.Null(b.Transform.Parent);
     }
+
+    private sealed class Part : Component
+    {
+        public int Destroyed;
+        protected override void OnDestroy() => Destroyed++;
+        protected override void Update() { }
+    }
+
+    // A car-like tree: a body with parts, two of them with parts of their own.
+    private static (SceneObject Root, List<Part> Parts) Wreck()
+    {
+        var parts = new List<Part>();
+        var root = new SceneObject("wreck");
+        parts.Add(root.AddComponent<Part>());
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new SceneObject($"part {i}", root.Transform);
+            parts.Add(child.AddComponent<Part>());
+            if (i < 2) parts.Add(new SceneObject($"part {i}.0", child.Transform).AddComponent<Part>());
+        }
+        return (root, parts);
+    }
+
+    [Fact]
+    public void Destroying_a_tree_of_objects_allocates_nothing_once_the_runtime_has_torn_one_down()
+    {
+        using var host = new HeadlessHost();
+        SceneObject.Destroy(Wreck().Root); // the walks' kept copies are made here
+        host.Step(1);
+        var (root, parts) = Wreck();
+        host.Step(1);
+
+        long destroys = 0;
+        int thread = Environment.CurrentManagedThreadId;
+        EngineDiagnostics.AllocationObserved = (source, phase, bytes) =>
+        {
+            if (phase == FramePhase.Destroys && Environment.CurrentManagedThreadId == thread) destroys += bytes;
+        };
+        EngineDiagnostics.TrackAllocations = true;
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SceneObject.Destroy(root);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            host.Step(1);
+        }
+        finally
+        {
+            EngineDiagnostics.TrackAllocations = false;
+            EngineDiagnostics.AllocationObserved = null;
+        }
+        Assert.Equal(0, destroys);
+        Assert.All(parts, p => Assert.Equal(1, p.Destroyed));
+        Assert.All(parts, p => Assert.True(p.SceneObject.IsDestroyed));
+    }
 }

@@ -163,4 +163,107 @@ public class RoutineTests
         Assert.False(t.IsRunning);
         Assert.True(host.LogCapture.Contains("bad step", LogLevel.Error));
     }
+
+    // An endless body, one pass per run: notes each run's start and end with its frame (no strings, so a run allocates nothing).
+    private static IEnumerator Passes(List<(bool End, int Pass, int Frame)> seen, WaitSeconds wait)
+    {
+        for (int pass = 1; ; pass++)
+        {
+            seen.Add((false, pass, Time.FrameCount));
+            yield return wait;
+            seen.Add((true, pass, Time.FrameCount));
+            yield return Routine.EndOfRun;
+        }
+    }
+
+    private static List<(bool End, int Pass, int Frame)> Seen() => new(16);
+
+    [Fact]
+    public void A_routine_that_ends_its_run_at_EndOfRun_runs_again_on_the_same_routine_and_body_and_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var c = NewHost();
+        var seen = Seen();
+        var routine = c.StartRoutine(Passes(seen, new WaitSeconds(1f)));
+        Assert.False(c.RunAgain(routine)); // still running its first pass
+        host.Step(60);
+        Assert.False(routine.IsRunning);
+        host.Step(6); // the ended routine leaves the scheduler's list meanwhile
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool again = c.RunAgain(routine);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(again);
+        Assert.True(routine.IsRunning);
+        Assert.Equal(0, bytes);
+        host.Step(60);
+        Assert.Equal(new[] { (false, 1, 0), (true, 1, 60), (false, 2, 66), (true, 2, 126) }, seen);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void A_prepared_routine_runs_nothing_until_run_again_and_then_runs_its_body_from_the_start_at_once()
+    {
+        using var host = new HeadlessHost();
+        var c = NewHost();
+        var steps = new List<int>();
+        IEnumerator Body()
+        {
+            steps.Add(Time.FrameCount);
+            yield return null;
+            steps.Add(Time.FrameCount);
+        }
+        var routine = c.PrepareRoutine(Body());
+        host.Step(10);
+        Assert.Empty(steps);
+        Assert.False(routine.IsRunning);
+
+        Assert.True(c.RunAgain(routine));
+        Assert.Equal(new[] { 10 }, steps);
+        host.Step(1);
+        Assert.Equal(new[] { 10, 11 }, steps);
+        Assert.False(routine.IsRunning);
+        Assert.False(c.RunAgain(routine)); // its body is over
+    }
+
+    public static TheoryData<string> RoutinesThatCannotRunAgain => new() { "stopped mid-run", "host switched off mid-run", "another host's", "none" };
+
+    [Theory]
+    [MemberData(nameof(RoutinesThatCannotRunAgain))]
+    public void Only_a_routine_that_ended_at_EndOfRun_runs_again(string which)
+    {
+        using var host = new HeadlessHost();
+        var c = NewHost();
+        var seen = Seen();
+        var routine = c.StartRoutine(Passes(seen, new WaitSeconds(1f)));
+        var asker = c;
+        switch (which)
+        {
+            case "stopped mid-run": routine.Stop(); break;
+            case "host switched off mid-run": c.SceneObject.SetActive(false); c.SceneObject.SetActive(true); break;
+            case "another host's": host.Step(61); asker = NewHost(); break;
+            case "none": routine = null!; break;
+        }
+        host.Step(70);
+        Assert.False(asker.RunAgain(routine));
+        host.Step(70);
+        Assert.DoesNotContain(seen, s => s.Pass == 2);
+    }
+
+    [Fact]
+    public void Running_again_on_a_switched_off_host_warns_and_runs_nothing_as_starting_there_would()
+    {
+        using var host = new HeadlessHost();
+        var c = NewHost();
+        var seen = Seen();
+        var routine = c.StartRoutine(Passes(seen, new WaitSeconds(0f)));
+        host.Step(2);
+        c.SceneObject.SetActive(false);
+        Assert.True(c.RunAgain(routine));
+        Assert.False(routine.IsRunning);
+        Assert.Contains(host.LogCapture!.Texts, t => t.Contains("Routine not started"));
+        c.SceneObject.SetActive(true);
+        Assert.True(c.RunAgain(routine)); // still where its last run ended
+        Assert.Equal((false, 2, 2), seen[^1]);
+    }
 }

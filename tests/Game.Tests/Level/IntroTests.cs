@@ -70,4 +70,26 @@ public sealed class IntroTests
         Assert.True(rig.Engine.IsPlaying);
         Assert.True(run.horn!.IsPlaying);
     }
+
+    [Fact]
+    public void The_minimap_route_is_woken_while_the_level_loads_so_switching_it_on_at_the_chase_allocates_nothing()
+    {
+        using var rig = new LevelRunRig();
+        var route = rig.Run.minimaproute!;
+        Assert.False(route.ActiveSelf);
+        var line = Assert.Single(route.Transform.Children).SceneObject; // made by its wake, switched off with it
+        Assert.False(line.ActiveInHierarchy);
+
+        // The renderers' list first holds one more, as a level's earlier renderers would have grown it.
+        var twin = new SceneObject("Twin").AddComponent<MeshRenderer>();
+        rig.Host.Step(1);
+        SceneObject.Destroy(twin.SceneObject);
+        rig.Host.Step(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        route.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.True(line.ActiveInHierarchy);
+    }
 }

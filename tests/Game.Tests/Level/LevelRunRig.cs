@@ -128,6 +128,7 @@ internal sealed class LevelRunRig : IDisposable
         run.lookatcamera = new SceneObject("Look At Camera", active: false);
         run.MinimapCamera = new SceneObject("Minimap Camera");
         run.minimaproute = new SceneObject("Minimap Route", active: false);
+        run.minimaproute.AddComponent<Platform.Minimap.MinimapRoute>();
         run.Startp = new SceneObject("Start Marker");
         run.EndP = new SceneObject("End Marker");
         run.TraficSpanner = new SceneObject("Traffic", active: false);
@@ -161,10 +162,13 @@ internal sealed class LevelRunRig : IDisposable
             robbers.Transform.Position = RobbersParked;
             robbers.AddComponent<Rigidbody>(b => b.UseGravity = false);
             robbers.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1.5f, 3));
-            var smoke = new SceneObject("Smoke", robbers.Transform, active: false);
-            robbers.AddComponent<RobberCar>(r => { r.hit = DamageBar; r.smokeparticle = smoke; });
+            // Children 0 and 1 as the intro takes them, then smoke with a flame inside, as the game's robbers have.
             new SceneObject("Chase Start", robbers.Transform, active: false);
             new SceneObject("Camera Mount", robbers.Transform);
+            var smoke = ParticlePresets.CreateSmoke(robbers.Transform).SceneObject;
+            ParticlePresets.CreateFlame(smoke.Transform);
+            smoke.SetActive(false);
+            robbers.AddComponent<RobberCar>(r => { r.hit = DamageBar; r.smokeparticle = smoke; });
             run.LevelList[i] = level;
             run.cutscene[i] = new SceneObject($"Intro {i + 1}", active: false);
             run.endscene[i] = new SceneObject($"End Scene {i + 1}", active: false);

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Level;
 
@@ -59,6 +60,30 @@ public sealed class RammingTests
         rig.Seconds(GamePlay.BlasterSeconds + GamePlay.MissionCompleteSeconds + 0.1);
         Assert.True(rig.Run.completepannel!.ActiveSelf);
         Assert.Equal(1, rig.Count("Level 1 Complete"));
+    }
+
+    [Fact]
+    public void The_hits_before_the_last_run_routines_made_and_a_smoke_woken_as_the_run_started_and_allocate_nothing()
+    {
+        using var rig = new LevelRunRig();
+        rig.SkipIntro();
+        using (var hits = new TracedAllocations(typeof(Detection), FramePhase.Contact, rig.Host))
+        {
+            rig.Ram();
+            rig.Seconds(Detection.CoolDownSeconds + 0.1);
+            rig.Ram();
+            Assert.Equal(2, rig.Detection.counter);
+            Assert.Empty(hits.Bytes);
+        }
+        // The routines still do their work: the second smoke and cool-down end as the first did.
+        Assert.True(rig.Smoke.ActiveSelf);
+        Assert.Contains(rig.Smoke.GetComponentsInChildren<ParticleSystem>(), ps => ps.ParticleCount > 0);
+        Assert.True(rig.Detection.isRobberCarHit);
+        rig.Seconds(RobberCar.SmokeSeconds);
+        Assert.False(rig.Smoke.ActiveSelf);
+        Assert.False(rig.Detection.isRobberCarHit);
+        rig.Ram();
+        Assert.Equal(3, rig.Detection.counter);
     }
 
     [Fact]

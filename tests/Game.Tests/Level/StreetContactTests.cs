@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.Support;
 
 namespace Game.Tests.Level;
 
@@ -54,6 +55,28 @@ public sealed class StreetContactTests
         Assert.False(run.signalpannel.ActiveSelf);
         Assert.True(run.MinimapRender.ActiveSelf);
         Assert.Equal(1, rig.Host.LogCapture.Texts.Count(t => t == "Robbers"));
+    }
+
+    [Fact]
+    public void Running_a_signal_plays_a_scene_made_as_the_run_started_and_allocates_nothing()
+    {
+        using var rig = new LevelRunRig();
+        var junctions = new[] { JunctionAt, JunctionAt + new Vector3(0, 0, 30) };
+        foreach (var at in junctions) LevelRunRig.Box("Signal", "Untagged", at, new Vector3(8, 4, 8), trigger: true).AddComponent<Signal>();
+        rig.SkipIntro();
+        // The first signal run in this fresh world also grows the physics layer's lists of contact events once.
+        PassThrough(rig, rig.Robbers, junctions[0], LevelRunRig.RobbersParked);
+        rig.Seconds(GamePlay.SignalRedSeconds + GamePlay.SignalTrafficSeconds);
+        Assert.False(rig.Run.signalpannel!.ActiveSelf);
+
+        using (var contacts = new TracedAllocations(typeof(Signal), FramePhase.Contact, rig.Host))
+        {
+            PassThrough(rig, rig.Robbers, junctions[1], LevelRunRig.RobbersParked);
+            Assert.True(rig.Run.signalpannel.ActiveSelf);
+            Assert.Empty(contacts.Bytes);
+        }
+        rig.Seconds(GamePlay.SignalRedSeconds + GamePlay.SignalTrafficSeconds);
+        Assert.False(rig.Run.signalpannel.ActiveSelf);
     }
 
     /// <summary>The level ends while the signal scene plays, or before the robbers reach the signal.</summary>

@@ -147,6 +147,8 @@ public sealed partial class GamePlay : Component
         else Log.Warning($"GamePlay: level {level + 1} has no LevelScoreAndTime; {timevalue} s are used");
         _clockTexts = new ClockTexts(timevalue);
         ControllButtons?.SetActive(false);
+        // It waits switched off until the intro ends.
+        WokenAhead.Wake(minimaproute);
         StartRoutine(CutScene());
         AnalyticsManager.Instance.SendEvent("GamePlay");
     }

@@ -18,7 +18,12 @@ public sealed class Detection : Component
     public int counter;
     public SceneObject? rainparticle;
     public bool isRobberCarHit;
-    private Action? _endCoolDown; // made once rather than at every counted hit
+    // A hit's routines, made as the run starts rather than at the hit: the cool-down, run again
+    // at each counted hit, and the smoke of each of the two hits that smoke.
+    private Routine? _coolDown;
+    private readonly WaitSeconds _coolDownWait = new(CoolDownSeconds);
+    private RobberCar? _smokesOf;
+    private readonly Routine?[] _smokes = new Routine?[2];
 
     static Detection()
     {
@@ -36,6 +41,10 @@ public sealed class Detection : Component
     protected override void Start()
     {
         Instance = this;
+        _coolDown = PrepareRoutine(CoolDowns());
+        _smokesOf = RobberCar.instance;
+        if (_smokesOf != null)
+            for (int i = 0; i < _smokes.Length; i++) _smokes[i] = PrepareRoutine(_smokesOf.Smoke());
         // The level the run actually plays: a stored number outside the scene's levels is clamped there.
         int level = GamePlay.instance?.LevelIndex ?? Preferences.GetInt(ProgressKeys.LevelNumber);
         if (!IsRainLevel(level)) return;
@@ -64,7 +73,7 @@ public sealed class Detection : Component
         Log.Info("Hit");
         isRobberCarHit = true;
         counter++;
-        if ((counter == 1 || counter == 2) && robbers != null) StartRoutine(robbers.Smoke());
+        if ((counter == 1 || counter == 2) && robbers != null) Smoke(robbers);
         if (counter == HitsToWin)
         {
             var run = GamePlay.instance;
@@ -75,15 +84,27 @@ public sealed class Detection : Component
             var theirs = other.GetComponent<Rigidbody>();
             if (theirs != null) theirs.IsKinematic = true;
         }
-        StartRoutine(After(CoolDownSeconds, _endCoolDown ??= isRobberCarHitAgainFalse));
+        if (!RunAgain(_coolDown)) _coolDown = StartRoutine(CoolDowns());
     }
 
     /// <summary>The end of the cool-down after a counted hit.</summary>
     public void isRobberCarHitAgainFalse() => isRobberCarHit = false;
 
-    private static IEnumerator After(float seconds, Action action)
+    /// <summary>The smoke of the first or second hit: the one made for it, or a new one (other robbers, or hits counted again).</summary>
+    private void Smoke(RobberCar robbers)
     {
-        yield return new WaitSeconds(seconds);
-        action();
+        if (ReferenceEquals(robbers, _smokesOf) && RunAgain(_smokes[counter - 1])) return;
+        StartRoutine(robbers.Smoke());
+    }
+
+    /// <summary>The cool-downs of the run, one per run of the routine.</summary>
+    private IEnumerator CoolDowns()
+    {
+        while (true)
+        {
+            yield return _coolDownWait;
+            isRobberCarHitAgainFalse();
+            yield return Routine.EndOfRun;
+        }
     }
 }

@@ -32,6 +32,7 @@ public sealed class RobberCar : Component
     {
         instance = this;
         PrepareCrashEffect();
+        WokenAhead.Wake(smokeparticle); // it waits switched off until the first hit
     }
 
     /// <summary>One hit off the damage bar, never below empty.</summary>
@@ -47,11 +48,14 @@ public sealed class RobberCar : Component
     }
 
     /// <summary>Smoke and a blast for 3 s after a hit; returned unstarted for the caller to host.</summary>
-    public IEnumerator Smoke()
+    // The wait is made here, with the routine, not when it runs: a hit's routines are made ahead.
+    public IEnumerator Smoke() => Smoke(new WaitSeconds(SmokeSeconds));
+
+    private IEnumerator Smoke(WaitSeconds wait)
     {
         smokeparticle?.SetActive(true);
         GamePlay.instance?.bombblast?.Play();
-        yield return new WaitSeconds(SmokeSeconds);
+        yield return wait;
         smokeparticle?.SetActive(false);
     }
 
@@ -74,47 +78,58 @@ public sealed class RobberCar : Component
         SceneObject.Destroy(other);
     }
 
-    // Crash effects that switched themselves off once played are shown again rather than made anew.
-    private readonly List<SceneObject> _effects = new();
+    /// <summary>
+    /// How many crash effects may burn at once (each lasts a few seconds; chases seen so far had
+    /// two at most): this many are made while the level loads, so a crash during the chase
+    /// makes none unless more than this still burn.
+    /// </summary>
+    public const int CrashEffectsAtOnce = 3;
+
+    // Crash effects that switched themselves off, once played or made ahead, are shown again
+    // rather than made anew.
+    private readonly List<SceneObject> _effects = new(CrashEffectsAtOnce + 1);
     private ObjectTemplate? _effectsOf;
-    // Holds, switched off, the effect made while the level loads, until the run's first crash.
-    private SceneObject? _readyEffects;
 
     /// <summary>
-    /// Makes the run's first crash effect now, while the level loads, rather than at the first
-    /// crash in the chase (about 28 KB of objects). It waits under a switched-off holder and
-    /// wakes at that crash exactly as a new instance would. The robbers' car and the level run
-    /// both ask once started, whichever starts last finds the other.
+    /// Makes the run's crash effects now, while the level loads, rather than at crashes in the
+    /// chase (about 24 KB of objects each). The robbers' car and the level run both ask once
+    /// started, whichever starts last finds the other.
     /// </summary>
     public void PrepareCrashEffect()
     {
         var template = GamePlay.instance?.Particleprefabs;
         if (template == null) return;
-        if (_readyEffects.IsAlive())
+        _effects.RemoveAll(static e => !e.IsAlive());
+        if (!ReferenceEquals(template, _effectsOf))
         {
-            if (ReferenceEquals(template, _effectsOf)) return;
-            SceneObject.Destroy(_readyEffects!); // made for an effect no longer used
+            // Made ahead for an effect no longer used: the ones still waiting go.
+            foreach (var e in _effects)
+                if (!e.ActiveSelf) SceneObject.Destroy(e);
+            _effects.Clear();
+            _effectsOf = template;
         }
-        if (!ReferenceEquals(template, _effectsOf)) { _effects.Clear(); _effectsOf = template; }
-        _readyEffects = new SceneObject("Crash Effects Ready", null, active: false);
-        _effects.Add(SceneObject.Instantiate(template, _readyEffects.Transform));
+        if (_effects.Count >= CrashEffectsAtOnce) return;
+        var holder = new SceneObject("Crash Effects Ready", null, active: false);
+        while (_effects.Count < CrashEffectsAtOnce)
+        {
+            // Made under the switched-off holder, so it wakes only once out of it, switched off
+            // again: a crash then shows it as it shows one that has played.
+            var effect = SceneObject.Instantiate(template, holder.Transform);
+            effect.SetActive(false);
+            effect.Transform.SetParent(null);
+            WokenAhead.Wake(effect);
+            _effects.Add(effect);
+        }
+        SceneObject.Destroy(holder);
     }
 
-    /// <summary>The crash effect at the robbers' car: one made ahead, one that finished, or a new instance.</summary>
+    /// <summary>The crash effect at the robbers' car: one that is switched off (made ahead or played), or a new instance.</summary>
     private void ShowCrashEffect(ObjectTemplate template)
     {
         if (!ReferenceEquals(template, _effectsOf)) { _effects.Clear(); _effectsOf = template; }
         _effects.RemoveAll(static e => !e.IsAlive());
-        var ready = _readyEffects.IsAlive() ? _readyEffects!.Transform : null;
         foreach (var e in _effects)
         {
-            if (ready != null && e.Transform.Parent == ready)
-            {
-                // Placed first, then taken out of the holder: it wakes where the crash is.
-                e.Transform.SetPositionAndRotation(Transform.Position, System.Numerics.Quaternion.Identity);
-                e.Transform.SetParent(null, keepWorldPose: true);
-                return;
-            }
             if (e.ActiveSelf) continue;
             e.Transform.SetPositionAndRotation(Transform.Position, System.Numerics.Quaternion.Identity);
             e.SetActive(true);
