@@ -16,7 +16,7 @@ internal sealed partial class PhysicsSystem
     /// instead of a walk per ray: the hits are those of one <see cref="Raycast"/> per origin.
     /// </summary>
     public int RaycastParallel(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, int layerMask,
-        QueryTriggerInteraction triggers, Span<RaycastHit> hits)
+        QueryTriggerInteraction triggers, Span<RaycastHit> hits, RayNeighbourhood? near = null)
     {
         if (origins.Length > 32 || hits.Length < origins.Length)
             throw new ArgumentException($"Physics.RaycastParallel: at most 32 rays and a hit for each ({origins.Length} rays, {hits.Length} hits)");
@@ -30,14 +30,21 @@ internal sealed partial class PhysicsSystem
                 if (Raycast(origins[i], direction, maxDistance, layerMask, triggers, out hits[i])) any |= 1 << i;
             return any;
         }
-        if (!ValidCast(origins[0], direction, maxDistance, "Physics.RaycastParallel", out var dir)) return 0;
+        return CastAll(origins, direction, maxDistance, layerMask, triggers, hits, near, "Physics.RaycastParallel");
+    }
+
+    /// <summary>Finite rays from each origin, the colliders found once for all (in the tree or the neighbourhood).</summary>
+    private int CastAll(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers, Span<RaycastHit> hits, RayNeighbourhood? near, string what)
+    {
+        if (!ValidCast(origins[0], direction, maxDistance, what, out var dir)) return 0;
         var reach = dir * maxDistance;
         var min = Vector3.Min(origins[0], origins[0] + reach);
         var max = Vector3.Max(origins[0], origins[0] + reach);
         for (int i = 1; i < origins.Length; i++)
         {
             var o = origins[i];
-            if (!PhysicsValues.Finite(o) && !PhysicsValues.Finite(o, "Physics.RaycastParallel origin")) return 0;
+            if (!PhysicsValues.Finite(o) && !PhysicsValues.Finite(o, what + " origin")) return 0;
             min = Vector3.Min(min, Vector3.Min(o, o + reach));
             max = Vector3.Max(max, Vector3.Max(o, o + reach));
         }
@@ -45,7 +52,8 @@ internal sealed partial class PhysicsSystem
         var box = new JBoundingBox(min - new Vector3(BoxSlack), max + new Vector3(BoxSlack));
         var candidates = _rayCandidates;
         candidates.Clear();
-        World.DynamicTree.Query(candidates, in box);
+        if (near == null) World.DynamicTree.Query(candidates, in box);
+        else GatherNear(near, box.Min, box.Max, candidates);
         // Filtered once for all the rays.
         int kept = 0;
         for (int c = 0; c < candidates.Count; c++)

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Jitter2.Collision;
+
+namespace Engine;
+
+/// <summary>
+/// The static colliders round a caller that casts short rays from about the same place every step
+/// (a car's wheels). Passed to <see cref="Physics.Raycast(Vector3, Vector3, float, out RaycastHit, RayNeighbourhood, int, QueryTriggerInteraction)"/>
+/// or <see cref="Physics.RaycastParallel(ReadOnlySpan{Vector3}, Vector3, float, Span{RaycastHit}, RayNeighbourhood, int, QueryTriggerInteraction)"/>,
+/// it keeps the static colliders in a box padded round the rays, so while the rays stay inside it
+/// and no static collider was added, moved or removed, they are tested against that short list
+/// (and the world's few bodies) instead of a walk of the world's tree. The hits are the same.
+/// </summary>
+public sealed class RayNeighbourhood
+{
+    public const float DefaultPadding = 4f;
+
+    /// <param name="padding">How far round the rays the box reaches, metres: more keeps it longer, with more colliders in it.</param>
+    public RayNeighbourhood(float padding = DefaultPadding)
+    {
+        Padding = float.IsFinite(padding) && padding > 0f ? padding : DefaultPadding;
+    }
+
+    public float Padding { get; }
+
+    /// <summary>How many times the colliders were gathered from the world.</summary>
+    public int Gathers { get; private set; }
+
+    /// <summary>How many static colliders the box holds now.</summary>
+    public int Count { get; private set; }
+
+    // The world and its static stamp the list was gathered in, and the padded box it covers.
+    internal int WorldId = -1;
+    internal int Stamp;
+    internal Vector3 Min, Max;
+
+    // Boxes packed apart from the proxies: the common test reads only them.
+    private StaticBox[] _boxes = new StaticBox[16];
+    private IDynamicTreeProxy[] _proxies = new IDynamicTreeProxy[16];
+
+    private struct StaticBox
+    {
+        public Vector3 Min, Max;
+    }
+
+    internal bool Covers(int worldId, int stamp, Vector3 min, Vector3 max) =>
+        WorldId == worldId && Stamp == stamp
+        && min.X >= Min.X && min.Y >= Min.Y && min.Z >= Min.Z
+        && max.X <= Max.X && max.Y <= Max.Y && max.Z <= Max.Z;
+
+    internal void Restart(int worldId, int stamp, Vector3 min, Vector3 max)
+    {
+        WorldId = worldId;
+        Stamp = stamp;
+        Min = min;
+        Max = max;
+        Array.Clear(_proxies, 0, Count);
+        Count = 0;
+        Gathers++;
+    }
+
+    internal void Add(IDynamicTreeProxy proxy)
+    {
+        if (Count == _proxies.Length)
+        {
+            Array.Resize(ref _proxies, Count * 2);
+            Array.Resize(ref _boxes, Count * 2);
+        }
+        var box = proxy.WorldBoundingBox;
+        _boxes[Count] = new StaticBox { Min = box.Min, Max = box.Max };
+        _proxies[Count++] = proxy;
+    }
+
+    /// <summary>The kept colliders whose boxes touch the given one, added to <paramref name="into"/>.</summary>
+    internal void Touching(Vector3 min, Vector3 max, List<IDynamicTreeProxy> into)
+    {
+        var boxes = _boxes;
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var b = ref boxes[i];
+            if (b.Max.X < min.X || b.Min.X > max.X || b.Max.Y < min.Y || b.Min.Y > max.Y || b.Max.Z < min.Z || b.Min.Z > max.Z) continue;
+            into.Add(_proxies[i]);
+        }
+    }
+
+    /// <summary>Forgets the list, so the next cast gathers again.</summary>
+    public void Clear()
+    {
+        Array.Clear(_proxies, 0, Count);
+        Count = 0;
+        WorldId = -1;
+    }
+}
