@@ -29,11 +29,12 @@ internal sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Adds to <paramref name="into"/> every static collider whose box touches the given one, from
-    /// the neighbourhood's list (gathered again when the box leaves it or a static changed), and
-    /// every body's collider whose box touches it: a superset of what the tree gives for that box.
+    /// Adds to <paramref name="into"/> every accepted static collider whose box touches the given
+    /// one, from the neighbourhood's list (gathered again when the box leaves it or a static
+    /// changed), and every accepted body's collider whose box touches it: a superset of what the
+    /// tree gives for that box.
     /// </summary>
-    private void GatherNear(RayNeighbourhood near, Vector3 min, Vector3 max, List<IDynamicTreeProxy> into)
+    private void GatherNear(RayNeighbourhood near, Vector3 min, Vector3 max, RayTargets into)
     {
         if (!near.Covers(_worldId, _staticStamp, min, max))
         {
@@ -45,25 +46,33 @@ internal sealed partial class PhysicsSystem
             World.DynamicTree.Query(gathered, in padded);
             foreach (var proxy in gathered)
             {
-                if (proxy is not IRayCastable) continue;
+                if (proxy is not RigidBodyShape shape || proxy is not IColliderShape owned) continue;
                 // Shapes of moving bodies are not kept: they come from the bodies below.
-                if (proxy is RigidBodyShape { RigidBody: { } owner } && owner.MotionType != MotionType.Static) continue;
-                near.Add(proxy);
+                if (shape.RigidBody is { } owner && owner.MotionType != MotionType.Static) continue;
+                near.Add(shape, owned.Owner);
             }
             gathered.Clear();
         }
-        near.Touching(min, max, into);
+        foreach (ref readonly var kept in near.Kept)
+        {
+            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(kept.Owner)) continue;
+            into.Add(kept.Shape, kept.Owner, kept.Min, kept.Max);
+        }
         for (int i = 0; i < Bodies.Count; i++)
         {
             var colliders = Bodies[i].Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
-                var shape = colliders[k].Shape;
+                var c = colliders[k];
+                var shape = c.Shape;
                 if (shape == null) continue;
-                var b = shape.WorldBoundingBox;
-                if (b.Max.X < min.X || b.Min.X > max.X || b.Max.Y < min.Y || b.Min.Y > max.Y || b.Max.Z < min.Z || b.Min.Z > max.Z) continue;
-                into.Add(shape);
+                var box = shape.WorldBoundingBox;
+                if (Apart(box.Min, box.Max, min, max) || !Accepts(c)) continue;
+                into.Add(shape, c, box.Min, box.Max);
             }
         }
     }
+
+    private static bool Apart(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMax.X < bMin.X || aMin.X > bMax.X || aMax.Y < bMin.Y || aMin.Y > bMax.Y || aMax.Z < bMin.Z || aMin.Z > bMax.Z;
 }

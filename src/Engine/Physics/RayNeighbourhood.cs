@@ -1,5 +1,5 @@
 using System.Numerics;
-using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
@@ -34,14 +34,10 @@ public sealed class RayNeighbourhood
     internal int Stamp;
     internal Vector3 Min, Max;
 
-    // Boxes packed apart from the proxies: the common test reads only them.
-    private StaticBox[] _boxes = new StaticBox[16];
-    private IDynamicTreeProxy[] _proxies = new IDynamicTreeProxy[16];
+    // Box, shape and owner of each, side by side: the casts read them in one pass.
+    private RayTargets.Target[] _kept = new RayTargets.Target[16];
 
-    private struct StaticBox
-    {
-        public Vector3 Min, Max;
-    }
+    internal ReadOnlySpan<RayTargets.Target> Kept => _kept.AsSpan(0, Count);
 
     internal bool Covers(int worldId, int stamp, Vector3 min, Vector3 max) =>
         WorldId == worldId && Stamp == stamp
@@ -54,39 +50,22 @@ public sealed class RayNeighbourhood
         Stamp = stamp;
         Min = min;
         Max = max;
-        Array.Clear(_proxies, 0, Count);
+        Array.Clear(_kept, 0, Count);
         Count = 0;
         Gathers++;
     }
 
-    internal void Add(IDynamicTreeProxy proxy)
+    internal void Add(RigidBodyShape shape, Collider owner)
     {
-        if (Count == _proxies.Length)
-        {
-            Array.Resize(ref _proxies, Count * 2);
-            Array.Resize(ref _boxes, Count * 2);
-        }
-        var box = proxy.WorldBoundingBox;
-        _boxes[Count] = new StaticBox { Min = box.Min, Max = box.Max };
-        _proxies[Count++] = proxy;
-    }
-
-    /// <summary>The kept colliders whose boxes touch the given one, added to <paramref name="into"/>.</summary>
-    internal void Touching(Vector3 min, Vector3 max, List<IDynamicTreeProxy> into)
-    {
-        var boxes = _boxes;
-        for (int i = 0; i < Count; i++)
-        {
-            ref readonly var b = ref boxes[i];
-            if (b.Max.X < min.X || b.Min.X > max.X || b.Max.Y < min.Y || b.Min.Y > max.Y || b.Max.Z < min.Z || b.Min.Z > max.Z) continue;
-            into.Add(_proxies[i]);
-        }
+        if (Count == _kept.Length) Array.Resize(ref _kept, Count * 2);
+        var box = shape.WorldBoundingBox;
+        _kept[Count++] = new RayTargets.Target { Min = box.Min, Max = box.Max, Shape = shape, Owner = owner };
     }
 
     /// <summary>Forgets the list, so the next cast gathers again.</summary>
     public void Clear()
     {
-        Array.Clear(_proxies, 0, Count);
+        Array.Clear(_kept, 0, Count);
         Count = 0;
         WorldId = -1;
     }
