@@ -120,17 +120,17 @@ internal sealed partial class PhysicsSystem
     }
 
     /// <summary>Axes the ray runs along: the whole line if the origin is within the slab; false if it is not.</summary>
-    private static bool Mend(ref Vector3 near, ref Vector3 far, Vector3 lo, Vector3 hi, Vector3 origin, Vector3 inverse)
+    private static bool Mend(ref Vector3 near, ref Vector3 far, Vector3 lo, Vector3 hi, Vector3 origin, Vector3 inverse) =>
+        MendAxis(inverse.X, origin.X, lo.X, hi.X, ref near.X, ref far.X)
+        && MendAxis(inverse.Y, origin.Y, lo.Y, hi.Y, ref near.Y, ref far.Y)
+        && MendAxis(inverse.Z, origin.Z, lo.Z, hi.Z, ref near.Z, ref far.Z);
+
+    private static bool MendAxis(float inverse, float origin, float lo, float hi, ref float near, ref float far)
     {
-        for (int axis = 0; axis < 3; axis++)
-        {
-            if (!float.IsFinite(inverse[axis]) || float.IsNaN(near[axis]) || float.IsNaN(far[axis]))
-            {
-                if (origin[axis] < lo[axis] || origin[axis] > hi[axis]) return false;
-                near[axis] = float.NegativeInfinity;
-                far[axis] = float.PositiveInfinity;
-            }
-        }
+        if (float.IsFinite(inverse) && !float.IsNaN(near) && !float.IsNaN(far)) return true;
+        if (origin < lo || origin > hi) return false;
+        near = float.NegativeInfinity;
+        far = float.PositiveInfinity;
         return true;
     }
 }
