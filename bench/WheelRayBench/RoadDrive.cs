@@ -3,15 +3,15 @@ using Platform.Roads;
 
 namespace WheelRayBench;
 
-/// <summary>Poses along every road of a district, 0.25 m apart: a car at 15 m/s, one pose a step.</summary>
+/// <summary>Poses along every road of a district, <c>stride</c> metres apart: one pose a step.</summary>
 internal sealed class RoadDrive
 {
     private readonly List<(Vector3 Centre, Vector3 Ahead)> _poses = new();
 
-    public RoadDrive(RoadGraph graph)
+    public RoadDrive(RoadGraph graph, float stride)
     {
         foreach (var edge in graph.Edges)
-            for (float d = 0; d <= edge.Length; d += 0.25f)
+            for (float d = 0; d <= edge.Length; d += stride)
             {
                 var ahead = edge.Centre.DirectionAt(d);
                 ahead.Y = 0;
