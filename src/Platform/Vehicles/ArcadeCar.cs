@@ -239,6 +239,11 @@ public sealed class ArcadeCar : Component
             _pointVelocities[i] = body.GetPointVelocity(hit.Point);
         }
 
+        // Grounded, an awake car is pushed several times below: kept awake once for all of them
+        // (each push would only restart its sleep timer again). A sleeping car is woken by each
+        // push, as a push that does not wake is lost on a sleeping body.
+        bool wakeEach = body.IsSleeping;
+        if (grounded > 0 && !wakeEach) body.WakeUp();
         // Both front wheels point the same way: turned once, not once per wheel.
         var steered = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f));
         for (int i = 0; i < 4; i++)
@@ -303,15 +308,15 @@ public sealed class ArcadeCar : Component
             }
 
             var at = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * s.RollResistance);
-            body.AddForceAtPosition(up * load, _mounts[i]);
-            body.AddForceAtPosition(wheelRight * lateral + wheelForward * longitudinal, at);
+            body.AddForceAtPosition(up * load, _mounts[i], ForceMode.Force, wakeEach);
+            body.AddForceAtPosition(wheelRight * lateral + wheelForward * longitudinal, at, ForceMode.Force, wakeEach);
         }
         GroundedWheels = grounded;
 
         if (grounded > 0)
         {
             float share = Sq(forwardSpeed / s.TopSpeed);
-            body.AddForce(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f));
+            body.AddForce(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f), ForceMode.Force, wakeEach);
         }
         else AirSteer(body, c, up);
 
