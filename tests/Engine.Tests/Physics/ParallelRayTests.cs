@@ -79,16 +79,26 @@ public class ParallelRayTests
         using var w = new PhysicsWorld();
         Corner();
         var crate = GameObjectNamed("Crate");
-        crate.Transform.Position = new Vector3(5f, 0.15f, 5f);
+        var near = new RayNeighbourhood();
         var hits = new RaycastHit[2];
         var origins = new[] { new Vector3(5f, 1f, 5f), new Vector3(0.4f, 1f, 1.4f) };
+        // The neighbourhood is gathered before the moving crate leaves: it must not be kept.
+        Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits, near));
+        Assert.Equal("Crate", hits[1].SceneObject.Name);
+        crate.Transform.Position = new Vector3(5f, 0.15f, 5f);
 
         Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits));
         Assert.Equal("Crate", hits[0].SceneObject.Name);
         Assert.Equal("Ground", hits[1].SceneObject.Name);
 
+        Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits, near));
+        Assert.Equal("Crate", hits[0].SceneObject.Name);
+        Assert.Equal("Ground", hits[1].SceneObject.Name);
+
         Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, float.PositiveInfinity, hits));
         Assert.Equal("Crate", hits[0].SceneObject.Name);
+        Assert.True(Physics.Raycast(origins[0], -Vector3.UnitY, float.PositiveInfinity, out var endless, near));
+        Assert.Equal("Crate", endless.SceneObject.Name);
     }
 
     [Fact]
