@@ -60,6 +60,23 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.RaycastParallel(origins, direction, maxDistance, layerMask, triggers, hits);
 
+    /// <summary>
+    /// Like <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, QueryTriggerInteraction)"/>, the same hit,
+    /// tested against the static colliders <paramref name="near"/> keeps round the caller (and the bodies)
+    /// instead of a walk of the world's tree.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RayNeighbourhood near,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.Raycast(origin, direction, maxDistance, near, layerMask, triggers, out hit);
+
+    /// <summary>
+    /// Like <see cref="RaycastParallel(ReadOnlySpan{Vector3}, Vector3, float, Span{RaycastHit}, int, QueryTriggerInteraction)"/>,
+    /// the same hits, tested against the static colliders <paramref name="near"/> keeps round the caller (and the bodies).
+    /// </summary>
+    public static int RaycastParallel(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<RaycastHit> hits,
+        RayNeighbourhood near, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.RaycastParallel(origins, direction, maxDistance, layerMask, triggers, hits, near);
+
     /// <summary>Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,

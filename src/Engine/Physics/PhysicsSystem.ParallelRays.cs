@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Engine;
@@ -8,6 +9,7 @@ namespace Engine;
 internal sealed partial class PhysicsSystem
 {
     private readonly List<IDynamicTreeProxy> _rayCandidates = new();
+    private readonly RayTargets _rayTargets = new();
 
     /// <summary>
     /// Casts a ray from each origin along <paramref name="direction"/>, up to <paramref name="maxDistance"/>;
@@ -16,7 +18,7 @@ internal sealed partial class PhysicsSystem
     /// instead of a walk per ray: the hits are those of one <see cref="Raycast"/> per origin.
     /// </summary>
     public int RaycastParallel(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, int layerMask,
-        QueryTriggerInteraction triggers, Span<RaycastHit> hits)
+        QueryTriggerInteraction triggers, Span<RaycastHit> hits, RayNeighbourhood? near = null)
     {
         if (origins.Length > 32 || hits.Length < origins.Length)
             throw new ArgumentException($"Physics.RaycastParallel: at most 32 rays and a hit for each ({origins.Length} rays, {hits.Length} hits)");
@@ -30,79 +32,105 @@ internal sealed partial class PhysicsSystem
                 if (Raycast(origins[i], direction, maxDistance, layerMask, triggers, out hits[i])) any |= 1 << i;
             return any;
         }
-        if (!ValidCast(origins[0], direction, maxDistance, "Physics.RaycastParallel", out var dir)) return 0;
+        return CastAll(origins, direction, maxDistance, layerMask, triggers, hits, near, "Physics.RaycastParallel");
+    }
+
+    /// <summary>Finite rays from each origin, the colliders found once for all (in the tree or the neighbourhood).</summary>
+    private int CastAll(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers, Span<RaycastHit> hits, RayNeighbourhood? near, string what)
+    {
+        if (!ValidCast(origins[0], direction, maxDistance, what, out var dir)) return 0;
         var reach = dir * maxDistance;
         var min = Vector3.Min(origins[0], origins[0] + reach);
         var max = Vector3.Max(origins[0], origins[0] + reach);
         for (int i = 1; i < origins.Length; i++)
         {
             var o = origins[i];
-            if (!PhysicsValues.Finite(o) && !PhysicsValues.Finite(o, "Physics.RaycastParallel origin")) return 0;
+            if (!PhysicsValues.Finite(o) && !PhysicsValues.Finite(o, what + " origin")) return 0;
             min = Vector3.Min(min, Vector3.Min(o, o + reach));
             max = Vector3.Max(max, Vector3.Max(o, o + reach));
         }
         BeginQuery(layerMask, triggers);
         var box = new JBoundingBox(min - new Vector3(BoxSlack), max + new Vector3(BoxSlack));
-        var candidates = _rayCandidates;
-        candidates.Clear();
-        World.DynamicTree.Query(candidates, in box);
         // Filtered once for all the rays.
-        int kept = 0;
-        for (int c = 0; c < candidates.Count; c++)
-            if (candidates[c] is IRayCastable && Accepts(candidates[c])) candidates[kept++] = candidates[c];
+        var targets = _rayTargets;
+        targets.Clear();
+        if (near == null) GatherInTree(in box, targets);
+        else GatherNear(near, box.Min, box.Max, targets);
 
         var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        bool slanted = float.IsFinite(inverse.X) && float.IsFinite(inverse.Y) && float.IsFinite(inverse.Z);
         JVector along = dir;
+        var list = targets.Items;
+        int count = targets.Count;
         int found = 0;
         for (int i = 0; i < origins.Length; i++)
         {
             JVector from = origins[i];
             float best = maxDistance;
-            IDynamicTreeProxy? nearest = null;
+            int nearest = -1;
             JVector nearestNormal = default;
-            for (int c = 0; c < kept; c++)
+            for (int c = 0; c < count; c++)
             {
-                var proxy = candidates[c];
+                ref readonly var target = ref list[c];
                 // The shape lies in its box: a ray that misses the box within the best so far misses the shape.
-                if (!Reaches(proxy.WorldBoundingBox, origins[i], inverse, best)) continue;
-                if (!((IRayCastable)proxy).RayCast(from, along, out var normal, out float lambda)) continue;
+                if (!Reaches(target.Min, target.Max, origins[i], inverse, slanted, best)) continue;
+                if (!target.Shape.RayCast(from, along, out var normal, out float lambda)) continue;
                 // Nearer than the best, and past the origin: a ray starting inside a collider does not hit it.
                 if (!(lambda < best) || !(lambda > 0f)) continue;
                 best = lambda;
-                nearest = proxy;
+                nearest = c;
                 nearestNormal = normal;
             }
-            if (nearest is not IColliderShape owned) continue;
-            hits[i] = new RaycastHit(owned.Owner, origins[i] + dir * best, nearestNormal, best);
+            if (nearest < 0) continue;
+            hits[i] = new RaycastHit(list[nearest].Owner, origins[i] + dir * best, nearestNormal, best);
             found |= 1 << i;
         }
-        candidates.Clear();
+        targets.Clear();
         return found;
+    }
+
+    private void GatherInTree(in JBoundingBox box, RayTargets into)
+    {
+        var candidates = _rayCandidates;
+        candidates.Clear();
+        World.DynamicTree.Query(candidates, in box);
+        for (int c = 0; c < candidates.Count; c++)
+            if (candidates[c] is RigidBodyShape shape and IColliderShape owned && Accepts(owned.Owner)) into.Add(shape, owned.Owner);
+        candidates.Clear();
     }
 
     // Boxes are widened by this much in the quick tests, so rounding never drops a grazing hit.
     private const float BoxSlack = 1e-3f;
 
     /// <summary>Whether the ray enters the (slightly widened) box before <paramref name="within"/>.</summary>
-    private static bool Reaches(in JBoundingBox box, Vector3 origin, Vector3 inverse, float within)
+    private static bool Reaches(Vector3 min, Vector3 max, Vector3 origin, Vector3 inverse, bool slanted, float within)
     {
-        Vector3 lo = (Vector3)box.Min - new Vector3(BoxSlack), hi = (Vector3)box.Max + new Vector3(BoxSlack);
-        // An axis the ray runs along gives an infinite inverse: inside the slab or not at all.
+        Vector3 lo = min - new Vector3(BoxSlack), hi = max + new Vector3(BoxSlack);
         var t0 = (lo - origin) * inverse;
         var t1 = (hi - origin) * inverse;
         var near = Vector3.Min(t0, t1);
         var far = Vector3.Max(t0, t1);
-        for (int axis = 0; axis < 3; axis++)
-        {
-            if (!float.IsFinite(inverse[axis]) || float.IsNaN(near[axis]) || float.IsNaN(far[axis]))
-            {
-                if (origin[axis] < lo[axis] || origin[axis] > hi[axis]) return false;
-                near[axis] = float.NegativeInfinity;
-                far[axis] = float.PositiveInfinity;
-            }
-        }
+        // An axis the ray runs along gives an infinite inverse: inside the slab or not at all.
+        // With every inverse finite no product is NaN, so there is nothing to mend.
+        if (!slanted && !Mend(ref near, ref far, lo, hi, origin, inverse)) return false;
         float enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
         float exit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
         return enter <= exit && enter <= within;
+    }
+
+    /// <summary>Axes the ray runs along: the whole line if the origin is within the slab; false if it is not.</summary>
+    private static bool Mend(ref Vector3 near, ref Vector3 far, Vector3 lo, Vector3 hi, Vector3 origin, Vector3 inverse) =>
+        MendAxis(inverse.X, origin.X, lo.X, hi.X, ref near.X, ref far.X)
+        && MendAxis(inverse.Y, origin.Y, lo.Y, hi.Y, ref near.Y, ref far.Y)
+        && MendAxis(inverse.Z, origin.Z, lo.Z, hi.Z, ref near.Z, ref far.Z);
+
+    private static bool MendAxis(float inverse, float origin, float lo, float hi, ref float near, ref float far)
+    {
+        if (float.IsFinite(inverse) && !float.IsNaN(near) && !float.IsNaN(far)) return true;
+        if (origin < lo || origin > hi) return false;
+        near = float.NegativeInfinity;
+        far = float.PositiveInfinity;
+        return true;
     }
 }

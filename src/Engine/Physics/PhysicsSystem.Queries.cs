@@ -101,10 +101,10 @@ internal sealed partial class PhysicsSystem
             || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
     }
 
-    private bool Accepts(IDynamicTreeProxy proxy)
+    private bool Accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape owned && Accepts(owned.Owner);
+
+    private bool Accepts(Collider c)
     {
-        if (proxy is not IColliderShape owned) return false;
-        var c = owned.Owner;
         if (c.IsTrigger && !_queryTriggers) return false;
         return LayerMatrix.InMask(c.SceneObject.Layer, _queryMask);
     }

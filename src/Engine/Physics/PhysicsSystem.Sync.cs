@@ -77,6 +77,7 @@ internal sealed partial class PhysicsSystem
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.BuiltScale = scale;
+        StaticsChanged();
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
         PlaceStatic(c);
@@ -91,6 +92,7 @@ internal sealed partial class PhysicsSystem
         {
             body.Position = p;
             body.Orientation = r;
+            StaticsChanged();
             Contacts.WakePartnersOf(c);
         }
         c.SyncedVersion = c.Transform.Version;

@@ -74,6 +74,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     {
         var body = c.StaticBody!;
         RemoveAllShapes(body);
+        StaticsChanged();
         c.Parked.Park(body, this);
         c.StaticBody = null;
         c.Shape = null;
@@ -104,6 +105,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void ForgetNative(Collider c)
     {
+        StaticsChanged();
         c.StaticBody = null;
         c.Shape = null;
     }

@@ -179,21 +179,26 @@ public sealed class Rigidbody : Component, IWorldBody<Collider>
         return (Vector3)Native.Velocity + Vector3.Cross(Native.AngularVelocity, r);
     }
 
-    /// <summary>Pushes the body's centre of mass with a world-space vector. Kinematic bodies ignore it.</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    /// <summary>
+    /// Pushes the body's centre of mass with a world-space vector. Kinematic bodies ignore it.
+    /// With <paramref name="wake"/> false a sleeping body stays asleep and the push is lost, and an
+    /// awake body's sleep timer is not restarted: for a caller that pushes an awake body many
+    /// times a step and keeps it awake once with <see cref="WakeUp"/>.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force, bool wake = true)
     {
         if (!CanPush(force, "Rigidbody.AddForce")) return;
         JVector impulse = ToImpulse(force, mode);
-        Native!.ApplyImpulse(impulse, true);
+        Native!.ApplyImpulse(impulse, wake);
     }
 
-    /// <summary>Pushes the body at a world point, which also turns it.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    /// <summary>Pushes the body at a world point, which also turns it (<paramref name="wake"/> as for <see cref="AddForce"/>).</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force, bool wake = true)
     {
         if (!CanPush(force, "Rigidbody.AddForceAtPosition") || !PhysicsValues.Finite(position, "Rigidbody.AddForceAtPosition position")) return;
         JVector impulse = ToImpulse(force, mode);
         JVector at = position;
-        Native!.ApplyImpulse(impulse, at, true);
+        Native!.ApplyImpulse(impulse, at, wake);
     }
 
     /// <summary>Like <see cref="AddForce"/> with the vector in the body's own axes.</summary>

@@ -28,6 +28,9 @@ public sealed class ArcadeCar : Component
     private Vector3 _planePoint, _planeNormal = Vector3.UnitY;
     private readonly Vector3[] _pointVelocities = new Vector3[4];
     private readonly RaycastHit[] _wheelHits = new RaycastHit[4];
+    // The static ground and kerbs round the car, kept while it stays among them: the wheel rays
+    // are tested against those instead of walking the world's tree every step.
+    private readonly RayNeighbourhood _ground = new();
 
     /// <summary>Handling and build of the car. Setting it rebuilds the body, springs and collider.</summary>
     public ArcadeCarSettings Settings
@@ -192,7 +195,7 @@ public sealed class ArcadeCar : Component
             // One ray under the middle; the wheels stand on the plane it finds, which is kept for
             // a few steps (the road changes slowly under a car; a query costs).
             var centre = position + Vector3.Transform(new Vector3(0, _wheels[0].LocalMount.Y, 0) * scale, rotation);
-            _planeHit = Physics.Raycast(centre, -up, rayLength + 0.6f, out var mid, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
+            _planeHit = Physics.Raycast(centre, -up, rayLength + 0.6f, out var mid, _ground, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
             if (_planeHit)
             {
                 _planePoint = mid.Point;
@@ -204,8 +207,8 @@ public sealed class ArcadeCar : Component
         var planeNormal = _planeNormal;
 
         for (int i = 0; i < 4; i++) _mounts[i] = position + Vector3.Transform(_wheels[i].LocalMount * scale, rotation);
-        // The four wheel rays in one query: one walk of the world's tree instead of four.
-        int wheelHits = s.SingleGroundRay ? 0 : Physics.RaycastParallel(_mounts, -up, rayLength, _wheelHits, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
+        // The four wheel rays in one query, against the colliders found once for all four.
+        int wheelHits = s.SingleGroundRay ? 0 : Physics.RaycastParallel(_mounts, -up, rayLength, _wheelHits, _ground, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
 
         // Read every tyre before pushing: an impulse changes the body's velocity at once, and the
         // wheels read after it would see another car than the ones before.
@@ -236,6 +239,11 @@ public sealed class ArcadeCar : Component
             _pointVelocities[i] = body.GetPointVelocity(hit.Point);
         }
 
+        // Grounded, an awake car is pushed several times below: kept awake once for all of them
+        // (each push would only restart its sleep timer again). A sleeping car is woken by each
+        // push, as a push that does not wake is lost on a sleeping body.
+        bool wakeEach = body.IsSleeping;
+        if (grounded > 0 && !wakeEach) body.WakeUp();
         // Both front wheels point the same way: turned once, not once per wheel.
         var steered = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f));
         for (int i = 0; i < 4; i++)
@@ -300,15 +308,15 @@ public sealed class ArcadeCar : Component
             }
 
             var at = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * s.RollResistance);
-            body.AddForceAtPosition(up * load, _mounts[i]);
-            body.AddForceAtPosition(wheelRight * lateral + wheelForward * longitudinal, at);
+            body.AddForceAtPosition(up * load, _mounts[i], ForceMode.Force, wakeEach);
+            body.AddForceAtPosition(wheelRight * lateral + wheelForward * longitudinal, at, ForceMode.Force, wakeEach);
         }
         GroundedWheels = grounded;
 
         if (grounded > 0)
         {
             float share = Sq(forwardSpeed / s.TopSpeed);
-            body.AddForce(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f));
+            body.AddForce(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f), ForceMode.Force, wakeEach);
         }
         else AirSteer(body, c, up);
 

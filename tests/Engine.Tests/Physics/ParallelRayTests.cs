@@ -79,16 +79,26 @@ public class ParallelRayTests
         using var w = new PhysicsWorld();
         Corner();
         var crate = GameObjectNamed("Crate");
-        crate.Transform.Position = new Vector3(5f, 0.15f, 5f);
+        var near = new RayNeighbourhood();
         var hits = new RaycastHit[2];
         var origins = new[] { new Vector3(5f, 1f, 5f), new Vector3(0.4f, 1f, 1.4f) };
+        // The neighbourhood is gathered before the moving crate leaves: it must not be kept.
+        Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits, near));
+        Assert.Equal("Crate", hits[1].SceneObject.Name);
+        crate.Transform.Position = new Vector3(5f, 0.15f, 5f);
 
         Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits));
         Assert.Equal("Crate", hits[0].SceneObject.Name);
         Assert.Equal("Ground", hits[1].SceneObject.Name);
 
+        Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits, near));
+        Assert.Equal("Crate", hits[0].SceneObject.Name);
+        Assert.Equal("Ground", hits[1].SceneObject.Name);
+
         Assert.Equal(0b11, Physics.RaycastParallel(origins, -Vector3.UnitY, float.PositiveInfinity, hits));
         Assert.Equal("Crate", hits[0].SceneObject.Name);
+        Assert.True(Physics.Raycast(origins[0], -Vector3.UnitY, float.PositiveInfinity, out var endless, near));
+        Assert.Equal("Crate", endless.SceneObject.Name);
     }
 
     [Fact]
@@ -104,6 +114,65 @@ public class ParallelRayTests
         Assert.Equal(0, Physics.RaycastParallel(origins, Vector3.Zero, 3f, hits));
         Assert.Throws<ArgumentException>(() => Physics.RaycastParallel(new Vector3[33], -Vector3.UnitY, 1f, new RaycastHit[33]));
         Assert.Throws<ArgumentException>(() => Physics.RaycastParallel(origins, -Vector3.UnitY, 1f, new RaycastHit[1]));
+    }
+
+    public static TheoryData<string> StaticChanges => new() { "moved under", "added", "switched off", "grown", "made a body", "body taken off" };
+
+    [Theory]
+    [MemberData(nameof(StaticChanges))]
+    public void A_kept_neighbourhood_sees_a_static_collider_changed_under_it(string change)
+    {
+        using var w = new PhysicsWorld();
+        Corner();
+        var near = new RayNeighbourhood();
+        var wheels = new[] { new Vector3(3f, 1f, 3f), new Vector3(3.6f, 1f, 3f), new Vector3(3f, 1f, 2f), new Vector3(3.6f, 1f, 2f) };
+        var hits = new RaycastHit[4];
+        var kerb = GameObjectNamed("Kerb");
+        var crate = GameObjectNamed("Crate");
+        if (change == "body taken off")
+        {
+            crate.Transform.Position = new Vector3(3.3f, 0.15f, 2.5f);
+            crate.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+        }
+        Physics.RaycastParallel(wheels, -Vector3.UnitY, 2f, hits, near);
+        int gathered = near.Gathers;
+        switch (change)
+        {
+            case "moved under": kerb.Transform.Position = new Vector3(3.3f, 0.075f, 2.5f); break;
+            case "added": Box("Bollard", new Vector3(3f, 0.2f, 3f), new Vector3(0.3f, 0.4f, 0.3f)); break;
+            case "switched off": GameObjectNamed("Ground").GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "grown": kerb.Transform.LocalScale = new Vector3(12f, 1f, 1f); break;
+            case "made a body": GameObjectNamed("Ground").AddComponent<Rigidbody>(b => b.IsKinematic = true); break;
+            case "body taken off": crate.GetComponent<Rigidbody>()!.Enabled = false; break;
+        }
+        int found = Physics.RaycastParallel(wheels, -Vector3.UnitY, 2f, hits, near);
+        Assert.True(near.Gathers > gathered, "the change was not noticed");
+        for (int i = 0; i < 4; i++)
+        {
+            bool single = Physics.Raycast(wheels[i], -Vector3.UnitY, 2f, out var one);
+            Assert.Equal(single, (found & (1 << i)) != 0);
+            if (!single) continue;
+            Assert.Same(one.Collider, hits[i].Collider);
+            Assert.Equal(one.Point, hits[i].Point);
+        }
+    }
+
+    [Fact]
+    public void A_neighbourhood_kept_from_an_ended_world_holds_nothing_of_it_in_the_next()
+    {
+        var near = new RayNeighbourhood();
+        var origin = new Vector3(0.4f, 1f, 1.4f);
+        using (var first = new PhysicsWorld())
+        {
+            Corner();
+            Assert.True(Physics.Raycast(origin, -Vector3.UnitY, 2f, out var crate, near));
+            Assert.Equal("Crate", crate.SceneObject.Name);
+        }
+        using var second = new PhysicsWorld();
+        Assert.False(Physics.Raycast(origin, -Vector3.UnitY, 2f, out _, near));
+        second.Ground(top: 0.2f);
+        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, 2f, out var ground, near));
+        Assert.Equal(0.8f, ground.Distance, 4);
     }
 
     private static SceneObject GameObjectNamed(string name) =>

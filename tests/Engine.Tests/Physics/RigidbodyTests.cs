@@ -220,4 +220,35 @@ public class RigidbodyTests
         Assert.True(w.Host.LogCapture!.Contains("Rigidbody.AddForce"));
         Assert.False(float.IsNaN(body.Velocity.X));
     }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    public void A_push_that_does_not_wake_is_lost_on_a_sleeping_body_only(bool atPosition, bool wake, bool asleep)
+    {
+        using var w = new PhysicsWorld();
+        w.Ground();
+        var ball = w.Ball(new Vector3(0, 0.5f, 0));
+        var body = ball.GetComponent<Rigidbody>()!;
+        w.Run(2.5);
+        Assert.True(body.IsSleeping);
+        if (!asleep)
+        {
+            body.WakeUp();
+            w.Run(0.02);
+            Assert.False(body.IsSleeping);
+        }
+        var push = new Vector3(2f, 0, 0);
+        if (atPosition) body.AddForceAtPosition(push, ball.Transform.Position + Vector3.UnitY * 0.2f, ForceMode.VelocityChange, wake);
+        else body.AddForce(push, ForceMode.VelocityChange, wake);
+        w.Run(0.2);
+        bool lost = asleep && !wake;
+        Assert.Equal(lost, body.IsSleeping);
+        if (lost) Assert.Equal(0f, ball.Transform.Position.X, 3);
+        else Assert.True(ball.Transform.Position.X > 0.2f, $"pushed, the ball rolls: x = {ball.Transform.Position.X}");
+    }
 }

@@ -140,6 +140,29 @@ public sealed class CarHandlingTests
     }
 
     [Fact]
+    public void A_car_switched_off_and_back_on_drives_off_like_a_new_one()
+    {
+        // Traffic cars come back from their pool this way, their bodies asleep until the next
+        // step: the pushes of their first step must not be lost.
+        using var w = new DrivingWorld();
+        var pooled = w.AddCar(new Vector3(20, 0.05f, 0), name: "Pooled");
+        w.Drive(2);
+        pooled.SceneObject.SetActive(false);
+        w.Drive(0.5f);
+        pooled.SceneObject.SetActive(true);
+        pooled.PlaceAt(new Vector3(20, 0.05f, 0), Quaternion.Identity);
+        var fresh = w.AddCar(new Vector3(-20, 0.05f, 0), name: "Fresh");
+        var gas = new CarControls(0, 1, 0);
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            w.Drive(1f / 60, () => fresh.Controls = pooled.Controls = gas);
+            Assert.True(MathF.Abs(fresh.ForwardSpeed - pooled.ForwardSpeed) < 1e-4f && MathF.Abs(fresh.Transform.Position.Y - pooled.Transform.Position.Y) < 1e-4f,
+                $"frame {frame}: the new car at {fresh.ForwardSpeed} m/s and {fresh.Transform.Position.Y} m up, the pooled one at {pooled.ForwardSpeed} m/s and {pooled.Transform.Position.Y} m up");
+        }
+        Assert.True(pooled.ForwardSpeed > 1f);
+    }
+
+    [Fact]
     public void Bad_settings_are_refused_with_a_warning()
     {
         using var w = new DrivingWorld();

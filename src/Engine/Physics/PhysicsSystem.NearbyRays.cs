@@ -1,0 +1,78 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+// Rays cast with a neighbourhood: the static colliders round the caller are kept between casts,
+// the world's few bodies are looked at each time.
+internal sealed partial class PhysicsSystem
+{
+    private static int sWorldCount;
+    private readonly int _worldId = Interlocked.Increment(ref sWorldCount);
+    // Bumped whenever a static shape is added, moved or taken away: every kept list is stale then.
+    private int _staticStamp;
+    private readonly List<IDynamicTreeProxy> _gathered = new();
+
+    private void StaticsChanged() => _staticStamp++;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, RayNeighbourhood near, int layerMask,
+        QueryTriggerInteraction triggers, out RaycastHit hit)
+    {
+        hit = default;
+        // A box round an endless ray holds the whole world.
+        if (float.IsPositiveInfinity(maxDistance)) return Raycast(origin, direction, maxDistance, layerMask, triggers, out hit);
+        return CastAll(new ReadOnlySpan<Vector3>(in origin), direction, maxDistance, layerMask, triggers,
+            new Span<RaycastHit>(ref hit), near, "Physics.Raycast") != 0;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> every accepted static collider whose box touches the given
+    /// one, from the neighbourhood's list (gathered again when the box leaves it or a static
+    /// changed), and every accepted body's collider whose box touches it: a superset of what the
+    /// tree gives for that box.
+    /// </summary>
+    private void GatherNear(RayNeighbourhood near, Vector3 min, Vector3 max, RayTargets into)
+    {
+        if (!near.Covers(_worldId, _staticStamp, min, max))
+        {
+            var pad = new Vector3(near.Padding);
+            near.Restart(_worldId, _staticStamp, min - pad, max + pad);
+            var gathered = _gathered;
+            gathered.Clear();
+            var padded = new JBoundingBox(near.Min, near.Max);
+            World.DynamicTree.Query(gathered, in padded);
+            foreach (var proxy in gathered)
+            {
+                if (proxy is not RigidBodyShape shape || proxy is not IColliderShape owned) continue;
+                // Shapes of moving bodies are not kept: they come from the bodies below.
+                if (shape.RigidBody is { } owner && owner.MotionType != MotionType.Static) continue;
+                near.Add(shape, owned.Owner);
+            }
+            gathered.Clear();
+        }
+        foreach (ref readonly var kept in near.Kept)
+        {
+            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(kept.Owner)) continue;
+            into.Add(kept.Shape, kept.Owner, kept.Min, kept.Max);
+        }
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var colliders = Bodies[i].Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                var shape = c.Shape;
+                if (shape == null) continue;
+                var box = shape.WorldBoundingBox;
+                if (Apart(box.Min, box.Max, min, max) || !Accepts(c)) continue;
+                into.Add(shape, c, box.Min, box.Max);
+            }
+        }
+    }
+
+    private static bool Apart(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMax.X < bMin.X || aMin.X > bMax.X || aMax.Y < bMin.Y || aMin.Y > bMax.Y || aMax.Z < bMin.Z || aMin.Z > bMax.Z;
+}
