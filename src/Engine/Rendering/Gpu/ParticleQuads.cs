@@ -26,8 +26,9 @@ internal static class ParticleQuads
         var eye = eyeTransform.Position;
         var right = eyeTransform.Right; var up = eyeTransform.Up; var forward = eyeTransform.Forward;
         bool stretched = p.RenderMode == ParticleRenderMode.Stretched;
-        var particles = p.Particles;
-        if (into.Length < particles.Length) Array.Resize(ref into, Math.Max(particles.Length, into.Length * 2));
+        var particles = p.LiveParticles;
+        int most = particles.MostCount;
+        if (into.Length < most) Array.Resize(ref into, Math.Max(most, into.Length * 2));
         int n = 0;
         foreach (var particle in particles)
         {
