@@ -121,8 +121,9 @@ public sealed class ParticleSystem : Component
     public void ReserveForPeak()
     {
         int peak = Math.Min(Math.Max(0, MaxParticles), PeakEstimate());
-        // Coasting particles that died behind a longer-lived one hold their place a while longer.
-        if (Coasts) _coasting.Reserve(2 * peak);
+        // Coasting particles that died behind a longer-lived one hold their place a while longer
+        // (a frame's births at most), and a ring a quarter emptier is seldom packed.
+        if (Coasts) _coasting.Reserve(peak + peak / 4);
         else _stepped.Reserve(peak);
     }
 
