@@ -81,6 +81,7 @@ public sealed class ParticleSystem : Component
     public bool IsEmitting => _playing && _emitting && !_paused;
     public bool IsPaused => _paused;
     public int ParticleCount => _coasts ? _coasting.Count : _stepped.Count;
+    /// <summary>The live particles as they are now; coasting ones are copied out, the copy lasting until the next read.</summary>
     public ParticleList Particles => _coasts ? _coasting.List : _stepped.List;
     /// <summary>The live particles where they are stored, for drawing.</summary>
     internal LiveParticles LiveParticles => _coasts ? new(_coasting) : new(_stepped);
