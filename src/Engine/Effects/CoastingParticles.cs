@@ -33,7 +33,8 @@ internal sealed class CoastingParticles
     // Against rounding where the band of possibly dead particles ends.
     private const double BandMargin = 1e-3;
 
-    private CoastingParticle[] _ring = new CoastingParticle[64];
+    // Made at the first need: a system keeps only one of its two stores filled.
+    private CoastingParticle[] _ring = Array.Empty<CoastingParticle>();
     private int _front, _length;
     private double _now;
     // Births are in order but for the spread of one frame's births (the disorder), and no stored
@@ -126,7 +127,7 @@ internal sealed class CoastingParticles
         {
             // Drop the dead when they free enough of the ring, else grow it.
             if (Count + n <= _ring.Length * 3 / 4) Compact();
-            else Resize(Math.Max(_ring.Length * 2, _length + n));
+            else Resize(Math.Max(Math.Max(_ring.Length * 2, 64), _length + n));
         }
         return n;
     }

@@ -10,9 +10,10 @@ namespace Engine;
 /// </summary>
 internal sealed class SteppedParticles
 {
-    // Moving state and looks apart: the update walks mostly the first.
-    private ParticleMotion[] _motion = new ParticleMotion[64];
-    private ParticleLooks[] _looks = new ParticleLooks[64];
+    // Moving state and looks apart: the update walks mostly the first. Made at the first need:
+    // a system keeps only one of its two stores filled.
+    private ParticleMotion[] _motion = Array.Empty<ParticleMotion>();
+    private ParticleLooks[] _looks = Array.Empty<ParticleLooks>();
     private int _count;
 
     public int Count => _count;
@@ -37,7 +38,7 @@ internal sealed class SteppedParticles
         if (_count + n > _motion.Length)
         {
             int size = _motion.Length;
-            while (size < _count + n) size = Math.Max(size * 2, 16);
+            while (size < _count + n) size = Math.Max(size * 2, 64);
             size = Math.Min(size, Math.Max(cap, 16));
             Reserve(size);
         }
