@@ -38,7 +38,8 @@ internal sealed class CoastingParticles
     private int _front, _length;
     private double _now;
     // Births are in order but for the spread of one frame's births (the disorder), and no stored
-    // life is shorter than the shortest: past a particle younger than both, all are alive.
+    // life is shorter than the shortest: from a particle whose age plus the disorder is below the
+    // shortest life on, all are alive.
     private double _shortestLife = double.PositiveInfinity, _disorder, _latestBirth = double.NegativeInfinity;
     private int _live;
     private bool _liveKnown = true;
@@ -49,7 +50,7 @@ internal sealed class CoastingParticles
     public double Now => _now;
     /// <summary>Stored particles, the dead ones not yet left included: at least the live count.</summary>
     public int Stored => _length;
-    /// <summary>The oldest stored particle is always alive, so the store has live particles exactly when it holds any.</summary>
+    /// <summary>The front particle is alive (the dead leave the front at once, none is kept born dead), so the store has live particles exactly when it holds any.</summary>
     public bool IsEmpty => _length == 0;
     internal CoastingParticle[] Ring => _ring;
     internal int Front => _front;
