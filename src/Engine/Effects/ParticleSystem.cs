@@ -296,11 +296,14 @@ public sealed class ParticleSystem : Component
         bool world = SimulationSpace == ParticleSpace.World;
         Vector3 origin = default, scale = default;
         Quaternion turn = default;
+        bool turned = false;
         if (world)
         {
             origin = Transform.Position;
             turn = Transform.Rotation;
             scale = Transform.LossyScale;
+            // An emitter neither turned nor scaled (rain) moves its births without the sums that would give the same.
+            turned = turn != Quaternion.Identity || scale != Vector3.One;
         }
         for (int k = 0; k < n; k++)
         {
@@ -308,11 +311,12 @@ public sealed class ParticleSystem : Component
             float age = spread > 0f ? head + random.NextFloat() * spread : head;
             var (pos, dir) = shape.Sample(random);
             var vel = dir * speed.Pick(random);
-            if (world)
+            if (turned)
             {
                 pos = origin + Vector3.Transform(pos * scale, turn);
                 vel = Vector3.Transform(vel, turn);
             }
+            else if (world) pos = origin + pos;
             float life = MathF.Max(0.01f, lifetime.Pick(random));
             var looks = new ParticleLooks { StartSize = startSize.Pick(random) };
             looks.StartColor = palette != null ? palette[random.Next(palette.Length)] : color;

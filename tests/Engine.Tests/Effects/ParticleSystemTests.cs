@@ -203,6 +203,27 @@ public class ParticleSystemTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 2f, 0.5f)]   // as it is: the box's own extent
+    [InlineData(2f, 0f, 4f, 1f)]     // scaled: twice as wide and deep
+    [InlineData(1f, 90f, 0.5f, 2f)]  // turned a quarter about up: width and depth swap
+    public void The_emitters_place_scale_and_turn_shape_where_particles_are_born(float scale, float yaw, float halfX, float halfZ)
+    {
+        using var host = new HeadlessHost();
+        var at = new Vector3(10, 3, -5);
+        var p = Make(host, ps =>
+        {
+            ps.PlayOnAwake = false; ps.Shape = ParticleShape.Box(new Vector3(4, 0, 1)); ps.StartSpeed = 0f; ps.StartLifetime = 10f;
+            ps.Transform.Position = at; ps.Transform.LocalScale = new Vector3(scale); ps.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        });
+        p.Emit(400);
+
+        var offsets = p.Particles.ToArray().Select(q => q.Position - at).ToArray();
+        Assert.InRange(offsets.Max(o => MathF.Abs(o.X)), halfX * 0.95f, halfX + 1e-4f);
+        Assert.InRange(offsets.Max(o => MathF.Abs(o.Z)), halfZ * 0.95f, halfZ + 1e-4f);
+        Assert.All(offsets, o => Assert.Equal(0f, o.Y, 4));
+    }
+
     [Fact]
     public void Plain_drops_move_and_die_as_one_by_one_steps_would_have_them()
     {
