@@ -44,10 +44,10 @@ public sealed class ParticleGraphic : Graphic
     protected internal override void Paint(UiPaintContext ctx)
     {
         var p = System;
-        if (p == null || p.ParticleCount == 0 || !p.IsActiveAndEnabled) return;
+        if (p == null || !p.HasParticles || !p.IsActiveAndEnabled) return;
         var texture = p.Texture;
         var tint = ctx.Fade(DrawColor);
-        foreach (var q in p.Particles)
+        foreach (var q in p.LiveParticles)
         {
             var color = p.ColorOf(q) * tint;
             if (color.A <= 0.002f) continue;

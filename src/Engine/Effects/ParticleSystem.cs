@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -12,15 +9,14 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    // Moving state and looks apart: the update walks only the first.
-    private ParticleMotion[] _motion = new ParticleMotion[64];
-    private ParticleLooks[] _looks = new ParticleLooks[64];
-    private int _count;
+    // Without force or drag particles coast and are read at their age; otherwise each frame steps them.
+    // Only one of the two holds particles: they move across when the settings change.
+    private readonly SteppedParticles _stepped = new();
+    private readonly CoastingParticles _coasting = new();
+    private bool _coasts;
     private SeededRandom _random = new(1);
     private bool _playing, _emitting, _paused, _seeded;
     private float _cycleTime, _emitDebt, _burstCursor = -1f;
-    // Some live particle turns (cleared when none are left): the plain update can skip rotation.
-    private bool _anySpin;
     private RenderWorld? _world;
     private Texture? _texture;
 
@@ -84,8 +80,13 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying => _playing;
     public bool IsEmitting => _playing && _emitting && !_paused;
     public bool IsPaused => _paused;
-    public int ParticleCount => _count;
-    public ParticleList Particles => new(_motion.AsSpan(0, _count), _looks.AsSpan(0, _count));
+    public int ParticleCount => _coasts ? _coasting.Count : _stepped.Count;
+    /// <summary>The live particles as they are now; coasting ones are copied out, the copy lasting until the next read.</summary>
+    public ParticleList Particles => _coasts ? _coasting.List : _stepped.List;
+    /// <summary>The live particles where they are stored, for drawing.</summary>
+    internal LiveParticles LiveParticles => _coasts ? new(_coasting) : new(_stepped);
+    /// <summary>Whether any particle is alive, without counting them.</summary>
+    internal bool HasParticles => _coasts ? !_coasting.IsEmpty : _stepped.Count > 0;
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _cycleTime;
 
@@ -121,9 +122,10 @@ public sealed class ParticleSystem : Component
     public void ReserveForPeak()
     {
         int peak = Math.Min(Math.Max(0, MaxParticles), PeakEstimate());
-        if (peak <= _motion.Length) return;
-        Array.Resize(ref _motion, peak);
-        Array.Resize(ref _looks, peak);
+        // Coasting particles that died behind a longer-lived one hold their place a while longer
+        // (a frame's births at most), and a ring a quarter emptier is seldom packed.
+        if (Coasts) _coasting.Reserve(peak + peak / 4);
+        else _stepped.Reserve(peak);
     }
 
     private int PeakEstimate()
@@ -140,8 +142,8 @@ public sealed class ParticleSystem : Component
 
     public void Clear()
     {
-        _count = 0;
-        _anySpin = false;
+        _stepped.Clear();
+        _coasting.Clear();
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
@@ -156,7 +158,7 @@ public sealed class ParticleSystem : Component
         if (_paused || seconds <= 0 || !float.IsFinite(seconds)) return;
         Age(seconds);
         if (_playing && _emitting) EmitFor(seconds);
-        if (_playing && !_emitting && _count == 0) _playing = false;
+        if (_playing && !_emitting && !HasParticles) _playing = false;
     }
 
     protected override void Awake()
@@ -202,66 +204,40 @@ public sealed class ParticleSystem : Component
         _burstCursor = 0;
     }
 
+    /// <summary>No force, pull or drag acts: particles keep their speed.</summary>
+    private bool Coasts => new Vector3(0, -9.81f * GravityModifier, 0) + Force == Vector3.Zero && !(Drag > 0);
+
+    /// <summary>Moves the live particles to the store the settings call for.</summary>
+    private void FollowSettings()
+    {
+        bool coasts = Coasts;
+        if (coasts == _coasts) return;
+        if (coasts)
+        {
+            foreach (var p in new LiveParticles(_stepped)) _coasting.Add(p);
+            _stepped.Clear();
+        }
+        else
+        {
+            foreach (var p in new LiveParticles(_coasting)) _stepped.Add(p);
+            _coasting.Clear();
+        }
+        _coasts = coasts;
+    }
+
     private void Age(float dt)
     {
+        FollowSettings();
+        if (_coasts)
+        {
+            _coasting.Advance(dt);
+            return;
+        }
         var gravity = new Vector3(0, -9.81f * GravityModifier, 0) + Force;
         if (SimulationSpace == ParticleSpace.Local && gravity != Vector3.Zero)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
         float keep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1f;
-        var pull = gravity * dt;
-        float half = 0.5f * dt;
-        // One pass over the live range in locals; a dead particle takes the last one's place, which is aged next.
-        int count = _count;
-        ref var first = ref MemoryMarshal.GetArrayDataReference(_motion);
-        ref var firstLooks = ref MemoryMarshal.GetArrayDataReference(_looks);
-        if (pull == Vector3.Zero && keep == 1f && !_anySpin)
-        {
-            // No force, drag or spin (rain): speeds stay, and the mean speed is the speed.
-            // (position, age) += (velocity, 1) * dt: the same sums as one by one, four wide.
-            var perSecond = Vector128.Create(1f, 1f, 1f, 0f);
-            var timeLane = Vector128.Create(0f, 0f, 0f, 1f);
-            for (int i = 0; i < count;)
-            {
-                ref var p = ref Unsafe.Add(ref first, i);
-                ref float at = ref Unsafe.As<Vector3, float>(ref p.Position);
-                var speedAndLife = Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref p.Velocity));
-                var moved = Vector128.LoadUnsafe(ref at) + (speedAndLife * perSecond + timeLane) * dt;
-                if (moved.GetElement(3) >= speedAndLife.GetElement(3))
-                {
-                    --count;
-                    p = Unsafe.Add(ref first, count);
-                    Unsafe.Add(ref firstLooks, i) = Unsafe.Add(ref firstLooks, count);
-                    continue;
-                }
-                moved.StoreUnsafe(ref at);
-                i++;
-            }
-            _count = count;
-            return;
-        }
-        for (int i = 0; i < count;)
-        {
-            ref var p = ref Unsafe.Add(ref first, i);
-            float age = p.Age + dt;
-            if (age >= p.Lifetime)
-            {
-                --count;
-                p = Unsafe.Add(ref first, count);
-                Unsafe.Add(ref firstLooks, i) = Unsafe.Add(ref firstLooks, count);
-                continue;
-            }
-            p.Age = age;
-            var before = p.Velocity;
-            var after = (before + pull) * keep;
-            p.Velocity = after;
-            // The mean of the old and new speed is exact for steady acceleration, whatever the frame length.
-            p.Position += (before + after) * half;
-            ref var looks = ref Unsafe.Add(ref firstLooks, i);
-            looks.Rotation += looks.AngularVelocity * dt;
-            i++;
-        }
-        _count = count;
-        if (count == 0) _anySpin = false;
+        _stepped.Step(dt, gravity * dt, keep);
     }
 
     private void EmitFor(float dt)
@@ -304,17 +280,10 @@ public sealed class ParticleSystem : Component
     /// </summary>
     private void SpawnMany(int n, float head, float spread)
     {
+        FollowSettings();
         int cap = Math.Max(0, MaxParticles);
-        n = Math.Min(n, cap - _count);
+        n = _coasts ? _coasting.MakeRoom(n, cap) : _stepped.MakeRoom(n, cap);
         if (n <= 0) return;
-        if (_count + n > _motion.Length)
-        {
-            int size = _motion.Length;
-            while (size < _count + n) size = Math.Max(size * 2, 16);
-            size = Math.Min(size, Math.Max(cap, 16));
-            Array.Resize(ref _motion, size);
-            Array.Resize(ref _looks, size);
-        }
         var random = _random;
         var shape = Shape;
         var speed = StartSpeed;
@@ -327,11 +296,14 @@ public sealed class ParticleSystem : Component
         bool world = SimulationSpace == ParticleSpace.World;
         Vector3 origin = default, scale = default;
         Quaternion turn = default;
+        bool turned = false;
         if (world)
         {
             origin = Transform.Position;
             turn = Transform.Rotation;
             scale = Transform.LossyScale;
+            // An emitter neither turned nor scaled (rain) moves its births without the sums that would give the same.
+            turned = turn != Quaternion.Identity || scale != Vector3.One;
         }
         for (int k = 0; k < n; k++)
         {
@@ -339,22 +311,19 @@ public sealed class ParticleSystem : Component
             float age = spread > 0f ? head + random.NextFloat() * spread : head;
             var (pos, dir) = shape.Sample(random);
             var vel = dir * speed.Pick(random);
-            if (world)
+            if (turned)
             {
                 pos = origin + Vector3.Transform(pos * scale, turn);
                 vel = Vector3.Transform(vel, turn);
             }
-            ref var p = ref _motion[_count];
-            ref var l = ref _looks[_count++];
-            p.Position = pos + vel * age;
-            p.Velocity = vel;
-            p.Age = age;
-            p.Lifetime = MathF.Max(0.01f, lifetime.Pick(random));
-            l.StartSize = startSize.Pick(random);
-            l.StartColor = palette != null ? palette[random.Next(palette.Length)] : color;
-            l.Rotation = rotation.Pick(random);
-            l.AngularVelocity = spin.Pick(random);
-            if (l.AngularVelocity != 0f) _anySpin = true;
+            else if (world) pos = origin + pos;
+            float life = MathF.Max(0.01f, lifetime.Pick(random));
+            var looks = new ParticleLooks { StartSize = startSize.Pick(random) };
+            looks.StartColor = palette != null ? palette[random.Next(palette.Length)] : color;
+            looks.Rotation = rotation.Pick(random);
+            looks.AngularVelocity = spin.Pick(random);
+            if (_coasts) _coasting.Add(pos, vel, age, life, looks);
+            else _stepped.Add(pos, vel, age, life, looks);
         }
     }
 

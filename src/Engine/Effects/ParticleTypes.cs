@@ -19,6 +19,9 @@ public struct Particle
     /// <summary>0 when born, 1 when it dies.</summary>
     public readonly float NormalizedAge => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 
+    internal readonly ParticleMotion Motion => new() { Position = Position, Age = Age, Velocity = Velocity, Lifetime = Lifetime };
+    internal readonly ParticleLooks Looks => new() { StartSize = StartSize, StartColor = StartColor, Rotation = Rotation, AngularVelocity = AngularVelocity };
+
     internal static Particle From(in ParticleMotion m, in ParticleLooks l) => new()
     {
         Position = m.Position, Velocity = m.Velocity, Age = m.Age, Lifetime = m.Lifetime,
@@ -26,11 +29,7 @@ public struct Particle
     };
 }
 
-/// <summary>
-/// What changes every frame, apart from the looks: the update walks only this (32 bytes a
-/// particle instead of 60). The age follows the position and the lifetime the velocity, so the
-/// plain update moves and ages a particle with one four-wide multiply-add.
-/// </summary>
+/// <summary>What a stepped particle's update changes every frame, apart from spin: the update walks mostly this (32 bytes a particle instead of 60).</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct ParticleMotion
 {
@@ -40,7 +39,7 @@ internal struct ParticleMotion
     public float Lifetime;
 }
 
-/// <summary>What a particle is born with and the update does not touch (but for spin).</summary>
+/// <summary>What a particle is born with and the update does not touch (but for a stepped particle's spin).</summary>
 internal struct ParticleLooks
 {
     public float StartSize;

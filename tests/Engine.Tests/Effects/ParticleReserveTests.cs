@@ -3,7 +3,7 @@ namespace Engine.Tests.Effects;
 /// <summary>An effect sized ahead plays its whole life without growing its particle store.</summary>
 public sealed class ParticleReserveTests
 {
-    public static TheoryData<string> Effects => new() { "burst", "steady rate", "looping bursts" };
+    public static TheoryData<string> Effects => new() { "burst", "steady rate", "looping bursts", "rising smoke" };
 
     private static void Configure(ParticleSystem p, string effect)
     {
@@ -15,6 +15,9 @@ public sealed class ParticleReserveTests
                 break;
             case "steady rate": // smoke of a damaged car
                 p.EmissionRate = 28; p.StartLifetime = new FloatRange(2.5f, 4f); p.MaxParticles = 120;
+                break;
+            case "rising smoke": // pulled and slowed: stepped every frame
+                p.EmissionRate = 28; p.StartLifetime = new FloatRange(2.5f, 4f); p.MaxParticles = 120; p.GravityModifier = -0.03f; p.Drag = 0.4f;
                 break;
             case "looping bursts": // cycles shorter than a particle's life
                 p.EmissionRate = 0; p.Bursts.Add(new ParticleBurst(0f, 40)); p.Duration = 0.5f; p.StartLifetime = 1.8f;

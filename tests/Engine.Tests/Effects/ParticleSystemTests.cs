@@ -185,6 +185,45 @@ public class ParticleSystemTests
         Assert.InRange(first.Average(q => q.Position.Z), -box.Z * 0.08f, box.Z * 0.08f);
     }
 
+    /// <summary>Live particles in a fixed order (by their random lifetimes), so stores that keep different orders compare.</summary>
+    private static List<Particle> Sorted(IEnumerable<Particle> particles) =>
+        particles.OrderBy(q => q.Lifetime).ThenBy(q => q.Velocity.X).ThenBy(q => q.Velocity.Y).ToList();
+
+    private static void AssertSameParticles(List<Particle> expected, List<Particle> actual)
+    {
+        Assert.Equal(expected.Count, actual.Count);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            var (e, a) = (expected[i], actual[i]);
+            Assert.Equal(e.Lifetime, a.Lifetime);
+            Assert.Equal(e.Velocity, a.Velocity);
+            Assert.Equal(e.Age, a.Age, 1e-5f);
+            Assert.True(Vector3.Distance(e.Position, a.Position) < 1e-3f, $"particle {i} at {a.Position}, expected {e.Position}");
+            Assert.Equal(e.Rotation, a.Rotation, 1e-3f);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 2f, 0.5f)]   // as it is: the box's own extent
+    [InlineData(2f, 0f, 4f, 1f)]     // scaled: twice as wide and deep
+    [InlineData(1f, 90f, 0.5f, 2f)]  // turned a quarter about up: width and depth swap
+    public void The_emitters_place_scale_and_turn_shape_where_particles_are_born(float scale, float yaw, float halfX, float halfZ)
+    {
+        using var host = new HeadlessHost();
+        var at = new Vector3(10, 3, -5);
+        var p = Make(host, ps =>
+        {
+            ps.PlayOnAwake = false; ps.Shape = ParticleShape.Box(new Vector3(4, 0, 1)); ps.StartSpeed = 0f; ps.StartLifetime = 10f;
+            ps.Transform.Position = at; ps.Transform.LocalScale = new Vector3(scale); ps.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        });
+        p.Emit(400);
+
+        var offsets = p.Particles.ToArray().Select(q => q.Position - at).ToArray();
+        Assert.InRange(offsets.Max(o => MathF.Abs(o.X)), halfX * 0.95f, halfX + 1e-4f);
+        Assert.InRange(offsets.Max(o => MathF.Abs(o.Z)), halfZ * 0.95f, halfZ + 1e-4f);
+        Assert.All(offsets, o => Assert.Equal(0f, o.Y, 4));
+    }
+
     [Fact]
     public void Plain_drops_move_and_die_as_one_by_one_steps_would_have_them()
     {
@@ -192,31 +231,113 @@ public class ParticleSystemTests
         var p = Make(host, ps =>
         {
             ps.EmissionRate = 0; ps.Shape = ParticleShape.Box(new Vector3(4, 1, 4)); ps.StartSpeed = new FloatRange(-20f, -16f);
-            ps.StartLifetime = new FloatRange(0.05f, 0.4f);
+            ps.StartLifetime = new FloatRange(0.05f, 0.4f); ps.AngularVelocity = new FloatRange(-90f, 90f);
         });
         p.Emit(301);
         var expected = p.Particles.ToArray().ToList();
         for (int step = 0; step < 12; step++)
         {
             const float dt = 1f / 60f;
-            // The reference: each drop aged and moved alone; a dead one takes the last one's place.
+            // The reference: each drop aged, moved and turned alone.
             for (int i = 0; i < expected.Count;)
             {
                 var q = expected[i];
                 if (q.Age + dt >= q.Lifetime)
                 {
-                    expected[i] = expected[^1];
-                    expected.RemoveAt(expected.Count - 1);
+                    expected.RemoveAt(i);
                     continue;
                 }
                 q.Age += dt;
                 q.Position += q.Velocity * dt;
+                q.Rotation += q.AngularVelocity * dt;
                 expected[i++] = q;
             }
             p.Simulate(dt);
-            Assert.Equal(expected, p.Particles.ToArray());
+            // Drops outlived by an earlier-born one must be gone too, from the count as from the list.
+            Assert.Equal(expected.Count, p.ParticleCount);
+            AssertSameParticles(Sorted(expected), Sorted(p.Particles.ToArray()));
         }
         Assert.InRange(expected.Count, 1, 200);
+    }
+
+    [Theory]
+    [InlineData(3000)] // never reached: the ring only grows
+    [InlineData(150)]  // held at the cap, with the dead behind the living dropped to make room
+    public void Coasting_particles_match_stepped_ones_under_steady_emission(int cap)
+    {
+        using var host = new HeadlessHost();
+        void Configure(ParticleSystem ps)
+        {
+            ps.PlayOnAwake = false;
+            ps.Shape = ParticleShape.Box(new Vector3(10, 1, 10)); ps.StartSpeed = new FloatRange(-20f, -4f);
+            ps.StartLifetime = new FloatRange(0.2f, 1.5f); ps.AngularVelocity = new FloatRange(-90f, 90f);
+            ps.EmissionRate = 400; ps.MaxParticles = cap;
+        }
+        var coasting = Make(host, Configure);
+        // Drag so small the speed keeps every bit: the same motion, stepped every frame.
+        var stepped = Make(host, ps => { Configure(ps); ps.Drag = 1e-30f; });
+        coasting.Play();
+        stepped.Play();
+        var frames = new SeededRandom(3);
+        int peak = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            // Frames of a 64th to a 16th of a second, exact in binary, so both ages sum without rounding apart.
+            float dt = (1 + frames.Next(4)) / 64f;
+            coasting.Simulate(dt);
+            stepped.Simulate(dt);
+            Assert.Equal(stepped.ParticleCount, coasting.ParticleCount);
+            Assert.Equal(coasting.ParticleCount, coasting.Particles.Length);
+            peak = Math.Max(peak, coasting.ParticleCount);
+            if (frame % 20 == 0) AssertSameParticles(Sorted(stepped.Particles.ToArray()), Sorted(coasting.Particles.ToArray()));
+        }
+        Assert.InRange(peak, Math.Min(cap, 300), cap);
+    }
+
+    [Fact]
+    public void Births_of_a_frame_longer_than_their_life_leave_nothing_behind()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps => { ps.PlayOnAwake = false; ps.EmissionRate = 20; ps.StartLifetime = 0.01f; });
+        p.Play();
+
+        // Ten births spread over half a second, each living a hundredth: none is young enough to live.
+        p.Simulate(0.5f);
+
+        Assert.Equal(0, p.ParticleCount);
+        Assert.False(p.HasParticles);
+    }
+
+    [Fact]
+    public void Live_particles_carry_on_from_where_they_are_when_a_force_comes_and_goes()
+    {
+        using var host = new HeadlessHost();
+        var p = Make(host, ps =>
+        {
+            ps.PlayOnAwake = false; ps.Shape = ParticleShape.Point; ps.StartSpeed = 2f; ps.StartLifetime = 5f;
+            ps.StartRotation = 10f; ps.AngularVelocity = 90f;
+        });
+        p.Emit(3);
+        var steps = new (float Gravity, float Seconds)[] { (0f, 0.5f), (1f, 0.5f), (0f, 0.5f) };
+        float y = 0f, v = 2f, age = 0f;
+        foreach (var (gravity, seconds) in steps)
+        {
+            p.GravityModifier = gravity;
+            for (int i = 0; i < 5; i++) p.Simulate(seconds / 5);
+            // A steady pull over the phase: exact for the mean-speed steps as for coasting.
+            y += v * seconds - 0.5f * 9.81f * gravity * seconds * seconds;
+            v -= 9.81f * gravity * seconds;
+            age += seconds;
+
+            Assert.Equal(3, p.ParticleCount);
+            foreach (var q in p.Particles)
+            {
+                Assert.Equal(y, q.Position.Y, 3);
+                Assert.Equal(v, q.Velocity.Y, 3);
+                Assert.Equal(age, q.Age, 4);
+                Assert.Equal(10f + 90f * age, q.Rotation, 2);
+            }
+        }
     }
 
     [Fact]

@@ -108,4 +108,24 @@ public class ParticleQuadsTests
         Assert.Equal(41, n);
         Assert.True(quads.Length >= 41);
     }
+
+    [Fact]
+    public void A_moving_particle_is_drawn_where_it_is_now_and_one_that_died_behind_an_older_one_is_not()
+    {
+        using var host = new HeadlessHost();
+        var camera = MakeCamera();
+        // Born first and living long: the oldest keeps its place in front of the short-lived ones.
+        var p = OneParticle(host, new Vector3(0, 0, 10), size: 0.5f, ps => ps.StartSpeed = new FloatRange(2f, 2f));
+        p.StartLifetime = new FloatRange(0.2f, 0.2f);
+        p.Emit(5);
+
+        p.Simulate(0.5f);
+
+        Assert.Equal(1, p.ParticleCount);
+        Assert.Equal(1, Build(p, camera, out var quads));
+        // Born at the emitter, 2 m/s for half a second, in a direction of its own.
+        var centre = (quads[0].TopLeft + quads[0].BottomRight) / 2;
+        Assert.Equal(1f, Vector3.Distance(new Vector3(0, 0, 10), centre), 4);
+        Assert.True(Vector3.Distance(p.Particles[0].Position, centre) < 1e-4f, $"drawn at {centre}, the particle at {p.Particles[0].Position}");
+    }
 }

@@ -27,7 +27,7 @@ internal sealed class ParticleDrawer
         for (int i = 0; i < systems.Count; i++)
         {
             var p = systems[i];
-            if (p.ParticleCount == 0 || p.IsUiSpace || !p.IsActiveAndEnabled) continue;
+            if (!p.HasParticles || p.IsUiSpace || !p.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << (p.SceneObject.Layer & 31))) == 0) continue;
             _order.Add((p, Vector3.DistanceSquared(eye, p.Transform.Position)));
         }

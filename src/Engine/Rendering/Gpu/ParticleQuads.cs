@@ -26,18 +26,23 @@ internal static class ParticleQuads
         var eye = eyeTransform.Position;
         var right = eyeTransform.Right; var up = eyeTransform.Up; var forward = eyeTransform.Forward;
         bool stretched = p.RenderMode == ParticleRenderMode.Stretched;
-        var particles = p.Particles;
-        if (into.Length < particles.Length) Array.Resize(ref into, Math.Max(particles.Length, into.Length * 2));
+        var particles = p.LiveParticles;
+        int most = particles.MostCount;
+        if (into.Length < most) Array.Resize(ref into, Math.Max(most, into.Length * 2));
         int n = 0;
+        // Most particles of a system share a colour (rain): its bytes are worked out once for a run of them.
+        var lastColor = new Color(float.NaN, 0, 0, 0);
+        (byte R, byte G, byte B, byte A) bytes = default;
         foreach (var particle in particles)
         {
+            // Behind the eye first: that leaves out most of what is not drawn at the least cost.
+            var pos = p.WorldPositionOf(particle);
+            float depth = Vector3.Dot(pos - eye, forward);
+            if (depth <= 0) continue;
             var color = p.ColorOf(particle);
             if (color.A <= 0.002f) continue;
             float size = p.SizeOf(particle);
             if (size <= 0) continue;
-            var pos = p.WorldPositionOf(particle);
-            float depth = Vector3.Dot(pos - eye, forward);
-            if (depth <= 0) continue;
             if (depth < NearFade) color = color with { A = color.A * depth / NearFade };
 
             Vector3 ax, ay;
@@ -72,8 +77,15 @@ internal static class ParticleQuads
             q.BottomLeft = pos - ax - ay;
             q.BottomRight = pos + ax - ay;
             q.TopRight = pos + ax + ay;
-            (q.R, q.G, q.B, q.A) = color.ToBytes();
+            if (!SameColor(color, lastColor))
+            {
+                bytes = color.ToBytes();
+                lastColor = color;
+            }
+            (q.R, q.G, q.B, q.A) = bytes;
         }
         return n;
     }
+
+    private static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 }
