@@ -14,8 +14,21 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
+    private int _layer;
+
     /// <summary>Collision layer (0..31).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The physics shapes keep their object's layer for the broad phase.
+            foreach (var c in ComponentList)
+                if (c is Collider collider) collider.LayerChanged(value);
+        }
+    }
     public int Id { get; }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }

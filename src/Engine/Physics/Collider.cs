@@ -130,6 +130,15 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
         return _placed;
     }
 
+    /// <summary>Hands the object's new layer to the shapes kept, whichever of them is in the world.</summary>
+
+    internal void LayerChanged(int layer)
+    {
+        if (_primitive is IColliderShape primitive) primitive.Layer = layer;
+        if (_placed != null) _placed.Layer = layer;
+        if (Shape is IColliderShape inWorld) inWorld.Layer = layer;
+    }
+
     protected void MarkDirty()
     {
         // A size, centre or kind changed: the kept shapes no longer stand for this collider.

@@ -8,21 +8,26 @@ namespace Engine;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+    /// <summary>The owner's object's layer, kept here for the broad phase, which asks for it for every overlap of every moved box.</summary>
+    int Layer { get; set; }
 }
 
 internal sealed class OwnedBoxShape(Collider owner, Vector3 size) : BoxShape(size), IColliderShape
 {
     public Collider Owner { get; } = owner;
+    public int Layer { get; set; } = owner.SceneObject.Layer;
 }
 
 internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
+    public int Layer { get; set; } = owner.SceneObject.Layer;
 }
 
 internal sealed class OwnedCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
+    public int Layer { get; set; } = owner.SceneObject.Layer;
 }
 
 /// <summary>A shape placed off the body's centre of mass or turned against the body.</summary>
@@ -32,6 +37,7 @@ internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
         : base(inner, offset, JMatrix.CreateFromQuaternion(rotation))
     {
         Owner = owner;
+        Layer = owner.SceneObject.Layer;
         Primitive = inner;
     }
 
@@ -46,4 +52,5 @@ internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
     }
 
     public Collider Owner { get; }
+    public int Layer { get; set; }
 }

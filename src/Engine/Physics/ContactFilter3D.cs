@@ -20,7 +20,7 @@ internal sealed class ContactFilter3D : IBroadPhaseFilter, INarrowPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-        return _world.Layers.Collide(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer);
+        return _world.Layers.Collide(a.Layer, b.Layer);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,

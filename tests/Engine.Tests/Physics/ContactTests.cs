@@ -219,6 +219,38 @@ public class ContactTests
         Assert.True(Physics.Raycast(new Vector3(-5, 5, 0), -Vector3.UnitY, 10f, out _, layerMask: 1 << 9));
     }
 
+    [Theory]
+    [InlineData(0, 8, false, false)]
+    [InlineData(0, 8, true, false)]
+    [InlineData(8, 0, false, true)]
+    [InlineData(8, 0, true, true)]
+    public void A_layer_changed_while_the_shapes_are_in_the_world_decides_what_the_body_meets(
+        int firstLayer, int laterLayer, bool offCentre, bool lands)
+    {
+        using var w = new PhysicsWorld();
+        var ground = w.Ground();
+        ground.Layer = 9;
+        Physics.IgnoreLayerCollision(8, 9);
+        var ball = w.Ball(new Vector3(0, 3f, 0));
+        ball.Layer = firstLayer;
+        // An off-centre collider sits in the world as a moved copy of its shape.
+        if (offCentre) ball.GetComponent<SphereCollider>()!.Center = new Vector3(0.3f, 0, 0);
+        w.Run(0.1);
+        Assert.True(ball.Transform.Position.Y > 2.5f, "still falling when the layer changes");
+        ball.Layer = laterLayer;
+        w.Run(1.5);
+        if (lands)
+        {
+            Assert.Equal(1, LogOf(ball).Count("CollisionEnter"));
+            Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+        }
+        else
+        {
+            Assert.Empty(LogOf(ball).Lines);
+            Assert.True(ball.Transform.Position.Y < -1f);
+        }
+    }
+
     [Fact]
     public void Trigger_calls_reach_a_kinematic_body_moving_through_a_static_trigger()
     {
