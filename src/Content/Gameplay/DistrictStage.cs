@@ -20,6 +20,8 @@ public sealed class DistrictStage : Component
     public int level;
     /// <summary>How many traffic cars keep the player company in this district.</summary>
     public int trafficCars = 14;
+    /// <summary>Traffic cars made with the first ones, for replacing those destroyed in the chase.</summary>
+    public const int SpareTrafficCars = 6;
     public DirectionalLight? sun;
     public Camera?[] cameras = Array.Empty<Camera?>();
     public TrafficSpawner? traffic;
@@ -65,6 +67,8 @@ public sealed class DistrictStage : Component
                 MaxSpawnsPerPlan = 3,
             };
             traffic.CarFactory = TrafficCars.Create;
+            // The robbers knock a few cars out of a chase; their replacements are made now.
+            traffic.SpareCars = SpareTrafficCars;
             if (robbers != null) traffic.Obstacles.Add(robbers.Transform);
         }
         if (route != null) route.Graph = City.Graph;

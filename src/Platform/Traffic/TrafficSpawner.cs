@@ -11,7 +11,9 @@ namespace Platform.Traffic;
 /// <see cref="TrafficSpawnPlanner"/> which cars went too far (they are removed) and where new
 /// ones go (on lanes 60–200 m away, ahead first), and creates them with <see cref="CarFactory"/>.
 /// A car that leaves is deactivated and kept for the next spawn rather than destroyed, so a steady
-/// chase makes no new cars; only a wrecked or destroyed car is replaced by a new one.
+/// chase makes no new cars. A wrecked or destroyed car is replaced by one of the
+/// <see cref="SpareCars"/> made with the first cars while the level loads, and by a new one only
+/// once those are used up; a wreck that leaves is switched off for good, never reused.
 /// Each car gets a <see cref="TrafficCar"/> driver, the tag "TrafficCar" and a rigid body. Cars
 /// keep their distance to each other and to the <see cref="Obstacles"/> (the player, the robbers).
 /// </summary>
@@ -23,6 +25,11 @@ public sealed class TrafficSpawner : Component
     private readonly List<TrafficCar> _cars = new();
     // Sized for a chase's worth of parked cars: its first growth came in the chase (56 B).
     private readonly Stack<TrafficCar> _parked = new(32);
+    // Made ahead, never driven yet: taken in the order made, after the parked cars.
+    private readonly Queue<SceneObject> _unused = new(32);
+    // Wrecks out of traffic, switched off until the spawner goes (destroying one mid-chase allocates).
+    private readonly List<TrafficCar> _wrecks = new(MaxHeldWrecks);
+    private const int MaxHeldWrecks = 16;
     private readonly List<TrafficCarInfo> _infos = new();
     private readonly List<Transform> _obstacles = new();
     private TrafficBody[] _bodies = Array.Empty<TrafficBody>();
@@ -50,6 +57,11 @@ public sealed class TrafficSpawner : Component
     /// <summary>Seconds a car may stand stuck before it is taken away.</summary>
     public float StuckLimit { get; set; } = 25f;
     public int Seed { get; set; } = 1;
+    /// <summary>
+    /// Cars made while the level loads beyond the <see cref="TrafficSpawnSettings.TargetCars"/>
+    /// traffic starts with, kept for replacing cars wrecked or destroyed in the chase.
+    /// </summary>
+    public int SpareCars { get; set; }
 
     // Stands in for a car that is gone, far from anything it could block.
     private static readonly TrafficBody Nowhere = new(new Vector3(1e7f, 0, 1e7f), Vector3.UnitZ, 0);
@@ -59,10 +71,12 @@ public sealed class TrafficSpawner : Component
     public IList<Transform> Obstacles => _obstacles;
     /// <summary>Cars placed into traffic since start, new or reused (for the bench and tests).</summary>
     public int SpawnedCount => _spawned;
-    /// <summary>Cars the factory made since start; the rest of the spawns reused parked cars.</summary>
+    /// <summary>Cars the factory made since start, ahead or when needed; the rest of the spawns reused parked cars.</summary>
     public int CreatedCount => _created;
     /// <summary>Cars out of traffic, deactivated and waiting to be reused.</summary>
     public int ParkedCount => _parked.Count;
+    /// <summary>Cars made ahead that have not been in traffic yet.</summary>
+    public int UnusedCount => _unused.Count;
 
     protected override void OnDestroy()
     {
@@ -72,6 +86,12 @@ public sealed class TrafficSpawner : Component
         foreach (var c in _parked)
             if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
         _parked.Clear();
+        foreach (var o in _unused)
+            if (o.IsAlive()) SceneObject.Destroy(o);
+        _unused.Clear();
+        foreach (var c in _wrecks)
+            if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
+        _wrecks.Clear();
     }
 
     protected override void Update()
@@ -82,6 +102,7 @@ public sealed class TrafficSpawner : Component
             _planner = new TrafficSpawnPlanner(Graph, Settings, Seed);
             // Now, while the level loads, rather than a turn at a time as cars reach junctions.
             Graph.PrepareTurns();
+            MakeCarsAhead(Settings.TargetCars + SpareCars);
         }
         _cars.RemoveAll(static c => !c.IsAlive());
         _sincePlan += Time.DeltaTime;
@@ -148,13 +169,30 @@ public sealed class TrafficSpawner : Component
         return -1;
     }
 
-    /// <summary>A car out of traffic: parked for reuse while sound, destroyed when wrecked.</summary>
+    /// <summary>A car out of traffic: parked for reuse while sound, switched off for good when wrecked.</summary>
     private void Retire(TrafficCar car)
     {
         if (!car.IsAlive()) return;
-        if (car.IsWrecked) { SceneObject.Destroy(car.SceneObject); return; }
         car.SceneObject.SetActive(false);
-        _parked.Push(car);
+        if (!car.IsWrecked) { _parked.Push(car); return; }
+        _wrecks.RemoveAll(static w => !w.IsAlive());
+        if (_wrecks.Count < MaxHeldWrecks) _wrecks.Add(car);
+        else SceneObject.Destroy(car.SceneObject);
+    }
+
+    /// <summary>
+    /// Makes the cars traffic starts with and the spares, numbered as the first spawns would
+    /// number them, so the first cars look as they would made one by one.
+    /// </summary>
+    private void MakeCarsAhead(int count)
+    {
+        for (int n = 1; n <= count; n++)
+        {
+            var made = Make(n);
+            if (made == null) return;
+            made.SetActive(false);
+            _unused.Enqueue(made);
+        }
     }
 
     private SceneObject? TakeCar()
@@ -166,9 +204,21 @@ public sealed class TrafficSpawner : Component
             parked.SceneObject.SetActive(true);
             return parked.SceneObject;
         }
+        while (_unused.Count > 0)
+        {
+            var ahead = _unused.Dequeue();
+            if (!ahead.IsAlive()) continue;
+            ahead.SetActive(true);
+            return ahead;
+        }
+        return Make(_nextId);
+    }
+
+    private SceneObject? Make(int number)
+    {
         try
         {
-            var made = CarFactory!(_nextId);
+            var made = CarFactory!(number);
             _created++;
             return made;
         }
