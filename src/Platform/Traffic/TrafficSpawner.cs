@@ -102,7 +102,7 @@ public sealed class TrafficSpawner : Component
             _planner = new TrafficSpawnPlanner(Graph, Settings, Seed);
             // Now, while the level loads, rather than a turn at a time as cars reach junctions.
             Graph.PrepareTurns();
-            MakeCarsAhead(Settings.TargetCars + SpareCars);
+            MakeCarsAhead(_planner.Settings.TargetCars + SpareCars);
         }
         _cars.RemoveAll(static c => !c.IsAlive());
         _sincePlan += Time.DeltaTime;
@@ -190,10 +190,18 @@ public sealed class TrafficSpawner : Component
         {
             var made = Make(n);
             if (made == null) return;
+            made.Tag = TrafficCarTag;
+            // Placed where it stands, so its physics body is built now and not at its first spawn.
+            made.GetComponent<ArcadeCar>()?.PlaceAt(made.Transform.Position, made.Transform.Rotation);
+            // Its driver too, seeded as the spawn of the same number would seed it.
+            var driver = made.GetComponent<TrafficCar>() ?? made.AddComponent<TrafficCar>();
+            driver.Prepare(Graph!, DriverSeed(n), DriverSettings);
             made.SetActive(false);
             _unused.Enqueue(made);
         }
     }
+
+    private int DriverSeed(int number) => Seed * 7919 + number;
 
     private SceneObject? TakeCar()
     {
@@ -244,7 +252,7 @@ public sealed class TrafficSpawner : Component
         car.Body.Velocity = spawn.Heading * MathF.Min(lane.SpeedLimit * DriverSettings.SpeedFactor, 10f);
         driver.Id = _nextId;
         driver.Spawner = this;
-        driver.Begin(Graph, spawn.Lane, spawn.Distance, Seed * 7919 + _nextId, DriverSettings);
+        driver.Begin(Graph, spawn.Lane, spawn.Distance, DriverSeed(_nextId), DriverSettings);
         _nextId++;
         _spawned++;
         _cars.Add(driver);
@@ -255,25 +263,26 @@ public sealed class TrafficSpawner : Component
         if (_cars.Count == 0) return;
         int n = _cars.Count + _obstacles.Count + 1;
         if (_bodies.Length < n) _bodies = new TrafficBody[n * 2];
+        float dt = Time.DeltaTime;
+        _clock += dt;
+        _guard.Inner = Signals;
+        _guard.Clear();
         int k = 0;
-        foreach (var c in _cars) _bodies[k++] = c.IsAlive() ? c.Body : Nowhere;
+        foreach (var c in _cars)
+        {
+            if (!c.IsAlive()) { _bodies[k++] = Nowhere; continue; }
+            c.Sense();
+            _bodies[k++] = c.Body;
+            float speed = c.Speed;
+            // Claim early enough that the others can still stop comfortably.
+            float claimDistance = 6f + speed * speed / (2 * 3f);
+            if (c.TryClaim(Graph!, _clock, claimDistance, out int node, out var claim)) _guard.Add(node, claim);
+        }
         foreach (var o in _obstacles) _bodies[k++] = BodyOf(o);
         // The parent is whatever the spawner was last made a child of: the player's car.
         var parent = Transform.Parent;
         if (parent != null && !_obstacles.Contains(parent)) _bodies[k++] = BodyOf(parent);
         var span = new ReadOnlySpan<TrafficBody>(_bodies, 0, k);
-        float dt = Time.DeltaTime;
-        _clock += dt;
-        _guard.Inner = Signals;
-        _guard.Clear();
-        foreach (var c in _cars)
-        {
-            if (!c.IsAlive()) continue;
-            float speed = c.Car?.Speed ?? 0;
-            // Claim early enough that the others can still stop comfortably.
-            float claimDistance = 6f + speed * speed / (2 * 3f);
-            if (c.TryClaim(Graph!, _clock, claimDistance, out int node, out var claim)) _guard.Add(node, claim);
-        }
         for (int i = 0; i < _cars.Count; i++)
         {
             var c = _cars[i];
