@@ -69,6 +69,7 @@ public sealed class DistrictStage : Component
             traffic.CarFactory = TrafficCars.Create;
             // The robbers knock a few cars out of a chase; their replacements are made now.
             traffic.SpareCars = SpareTrafficCars;
+            traffic.FarDriveDistance = 110f;
             if (robbers != null) traffic.Obstacles.Add(robbers.Transform);
         }
         if (route != null) route.Graph = City.Graph;

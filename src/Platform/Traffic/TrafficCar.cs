@@ -127,9 +127,16 @@ public sealed class TrafficCar : Component
         _sensed = new TrafficBody(t.Position, forward, speed, length);
     }
 
+    private float _held;
+
+    /// <summary>Keeps the last controls for a step; the next drive counts its time.</summary>
+    internal void HoldCommand(float dt) => _held += dt;
+
     internal void Drive(in TrafficSurroundings surroundings, float dt)
     {
         if (IsWrecked || _follower == null || _car == null) return;
+        dt += _held;
+        _held = 0;
         var cmd = _follower.Update(_sensed.Position, _sensed.Heading, _forwardSpeed, surroundings);
         if (CommandFilter != null) cmd = CommandFilter(this, cmd);
         LastCommand = cmd;

@@ -62,6 +62,9 @@ public sealed class TrafficSpawner : Component
     /// traffic starts with, kept for replacing cars wrecked or destroyed in the chase.
     /// </summary>
     public int SpareCars { get; set; }
+    /// <summary>Cars further than this from the spawner decide every other step and keep their controls between (0: every step).</summary>
+    public float FarDriveDistance { get; set; }
+    private int _step;
 
     // Stands in for a car that is gone, far from anything it could block.
     private static readonly TrafficBody Nowhere = new(new Vector3(1e7f, 0, 1e7f), Vector3.UnitZ, 0);
@@ -283,10 +286,18 @@ public sealed class TrafficSpawner : Component
         var parent = Transform.Parent;
         if (parent != null && !_obstacles.Contains(parent)) _bodies[k++] = BodyOf(parent);
         var span = new ReadOnlySpan<TrafficBody>(_bodies, 0, k);
+        _step++;
+        var centre = Transform.Position;
+        float farSq = FarDriveDistance * FarDriveDistance;
         for (int i = 0; i < _cars.Count; i++)
         {
             var c = _cars[i];
             if (!c.IsAlive() || c.IsWrecked) continue;
+            if (FarDriveDistance > 0 && ((_step + c.Id) & 1) != 0)
+            {
+                float dx = span[i].Position.X - centre.X, dz = span[i].Position.Z - centre.Z;
+                if (dx * dx + dz * dz > farSq) { c.HoldCommand(dt); continue; }
+            }
             _guard.Asking = c.Id;
             _guard.AskingSince = c.ClaimSince;
             _guard.AskingLane = c.ApproachLane;
