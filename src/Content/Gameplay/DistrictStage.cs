@@ -20,8 +20,11 @@ public sealed class DistrictStage : Component
     public int level;
     /// <summary>How many traffic cars keep the player company in this district.</summary>
     public int trafficCars = 14;
-    /// <summary>Traffic cars made with the first ones, for replacing those destroyed in the chase.</summary>
-    public const int SpareTrafficCars = 6;
+    /// <summary>
+    /// Spare traffic cars for replacing those the robbers destroy. None yet: a spare's body joins
+    /// the physics world in another order than a new car's, and that moves the chases' outcomes.
+    /// </summary>
+    public const int SpareTrafficCars = 0;
     public DirectionalLight? sun;
     public Camera?[] cameras = Array.Empty<Camera?>();
     public TrafficSpawner? traffic;
@@ -67,7 +70,6 @@ public sealed class DistrictStage : Component
                 MaxSpawnsPerPlan = 3,
             };
             traffic.CarFactory = TrafficCars.Create;
-            // The robbers knock a few cars out of a chase; their replacements are made now.
             traffic.SpareCars = SpareTrafficCars;
             traffic.FarDriveDistance = 110f;
             if (robbers != null) traffic.Obstacles.Add(robbers.Transform);

@@ -41,8 +41,8 @@ public sealed class TrafficCar : Component
     protected override void Awake() => _car = GetComponent<ArcadeCar>();
 
     /// <summary>
-    /// Makes the lane follower and its turn chooser now, for a car made ahead while the level
-    /// loads: its first <see cref="Begin"/> then only places it, and the seed given there is not used.
+    /// Makes the lane follower and its turn chooser now, for a spare car made before it is
+    /// needed: its first <see cref="Begin"/> then only places it, and the seed given there is not used.
     /// </summary>
     internal void Prepare(RoadGraph graph, int seed, LaneFollowerSettings settings)
     {

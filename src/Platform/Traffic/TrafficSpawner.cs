@@ -12,8 +12,8 @@ namespace Platform.Traffic;
 /// ones go (on lanes 60–200 m away, ahead first), and creates them with <see cref="CarFactory"/>.
 /// A car that leaves is deactivated and kept for the next spawn rather than destroyed, so a steady
 /// chase makes no new cars. A wrecked or destroyed car is replaced by one of the
-/// <see cref="SpareCars"/> made with the first cars while the level loads, and by a new one only
-/// once those are used up; a wreck that leaves is switched off for good, never reused.
+/// <see cref="SpareCars"/> made in the level's first seconds, and by a new one only once those
+/// are used up; a wreck that leaves is switched off for good, never reused.
 /// Each car gets a <see cref="TrafficCar"/> driver, the tag "TrafficCar" and a rigid body. Cars
 /// keep their distance to each other and to the <see cref="Obstacles"/> (the player, the robbers).
 /// </summary>
@@ -25,11 +25,13 @@ public sealed class TrafficSpawner : Component
     private readonly List<TrafficCar> _cars = new();
     // Sized for a chase's worth of parked cars: its first growth came in the chase (56 B).
     private readonly Stack<TrafficCar> _parked = new(32);
-    // Made ahead, never driven yet: taken in the order made, after the parked cars.
+    // Spares, never driven yet: taken in the order made, after the parked cars.
     private readonly Queue<SceneObject> _unused = new(32);
     // Wrecks out of traffic, switched off until the spawner goes (destroying one mid-chase allocates).
     private readonly List<TrafficCar> _wrecks = new(MaxHeldWrecks);
     private const int MaxHeldWrecks = 16;
+    private const int SpareNumbers = 1001;
+    private bool _sparesMade;
     private readonly List<TrafficCarInfo> _infos = new();
     private readonly List<Transform> _obstacles = new();
     private TrafficBody[] _bodies = Array.Empty<TrafficBody>();
@@ -58,8 +60,8 @@ public sealed class TrafficSpawner : Component
     public float StuckLimit { get; set; } = 25f;
     public int Seed { get; set; } = 1;
     /// <summary>
-    /// Cars made while the level loads beyond the <see cref="TrafficSpawnSettings.TargetCars"/>
-    /// traffic starts with, kept for replacing cars wrecked or destroyed in the chase.
+    /// Cars made once the first traffic stands (the first plan with nothing to spawn), kept
+    /// switched off for replacing cars wrecked or destroyed in the chase.
     /// </summary>
     public int SpareCars { get; set; }
     /// <summary>Cars further than this from the spawner decide every other step and keep their controls between (0: every step).</summary>
@@ -74,11 +76,11 @@ public sealed class TrafficSpawner : Component
     public IList<Transform> Obstacles => _obstacles;
     /// <summary>Cars placed into traffic since start, new or reused (for the bench and tests).</summary>
     public int SpawnedCount => _spawned;
-    /// <summary>Cars the factory made since start, ahead or when needed; the rest of the spawns reused parked cars.</summary>
+    /// <summary>Cars the factory made since start, spares included; the rest of the spawns reused parked cars.</summary>
     public int CreatedCount => _created;
     /// <summary>Cars out of traffic, deactivated and waiting to be reused.</summary>
     public int ParkedCount => _parked.Count;
-    /// <summary>Cars made ahead that have not been in traffic yet.</summary>
+    /// <summary>Spare cars that have not been in traffic yet.</summary>
     public int UnusedCount => _unused.Count;
 
     protected override void OnDestroy()
@@ -105,7 +107,6 @@ public sealed class TrafficSpawner : Component
             _planner = new TrafficSpawnPlanner(Graph, Settings, Seed);
             // Now, while the level loads, rather than a turn at a time as cars reach junctions.
             Graph.PrepareTurns();
-            MakeCarsAhead(_planner.Settings.TargetCars + SpareCars);
         }
         _cars.RemoveAll(static c => !c.IsAlive());
         _sincePlan += Time.DeltaTime;
@@ -133,6 +134,13 @@ public sealed class TrafficSpawner : Component
         }
         var spawns = plan.Spawn;
         for (int k = 0; k < spawns.Count; k++) Spawn(spawns[k]);
+        // Once the first traffic stands, still in the level's first seconds: made any earlier,
+        // their bodies would enter the physics world before the first cars' and change its order.
+        if (spawns.Count == 0 && !_sparesMade)
+        {
+            _sparesMade = true;
+            MakeSpares(SpareCars);
+        }
     }
 
     private TrafficBody BodyOf(Transform o)
@@ -183,20 +191,18 @@ public sealed class TrafficSpawner : Component
         else SceneObject.Destroy(car.SceneObject);
     }
 
-    /// <summary>
-    /// Makes the cars traffic starts with and the spares, numbered as the first spawns would
-    /// number them, so the first cars look as they would made one by one.
-    /// </summary>
-    private void MakeCarsAhead(int count)
+    /// <summary>Makes spare cars, with their drivers, tags and physics bodies, and keeps them switched off.</summary>
+    private void MakeSpares(int count)
     {
-        for (int n = 1; n <= count; n++)
+        for (int k = 0; k < count; k++)
         {
+            // Numbered apart from the spawns', whose numbers seed their drivers.
+            int n = SpareNumbers + k;
             var made = Make(n);
             if (made == null) return;
             made.Tag = TrafficCarTag;
             // Placed where it stands, so its physics body is built now and not at its first spawn.
             made.GetComponent<ArcadeCar>()?.PlaceAt(made.Transform.Position, made.Transform.Rotation);
-            // Its driver too, seeded as the spawn of the same number would seed it.
             var driver = made.GetComponent<TrafficCar>() ?? made.AddComponent<TrafficCar>();
             driver.Prepare(Graph!, DriverSeed(n), DriverSettings);
             made.SetActive(false);
@@ -217,10 +223,10 @@ public sealed class TrafficSpawner : Component
         }
         while (_unused.Count > 0)
         {
-            var ahead = _unused.Dequeue();
-            if (!ahead.IsAlive()) continue;
-            ahead.SetActive(true);
-            return ahead;
+            var spare = _unused.Dequeue();
+            if (!spare.IsAlive()) continue;
+            spare.SetActive(true);
+            return spare;
         }
         return Make(_nextId);
     }
