@@ -38,6 +38,8 @@ public sealed class LaneFollower
     public RoadGraph Graph => _graph;
     /// <summary>The lane being driven, or during a turn the lane the car is turning into.</summary>
     public LaneRef CurrentLane => _lane.Ref;
+    /// <summary>The lane of <see cref="CurrentLane"/> itself.</summary>
+    public Lane Lane => _lane;
     public bool InIntersection => _turn != null;
     public LaneRef? NextLane => _next;
     /// <summary>Distance along the current lane (0 while still in the turn leading onto it).</summary>

@@ -73,12 +73,12 @@ public sealed class TrafficCar : Component
     private float _claimSince = float.PositiveInfinity;
 
     /// <summary>The junction this car is at or crossing and since when, for the right of way; false when none.</summary>
-    internal bool TryClaim(RoadGraph graph, float now, float claimDistance, out int node, out JunctionGuard.Claim claim)
+    internal bool TryClaim(float now, float claimDistance, out int node, out JunctionGuard.Claim claim)
     {
         node = -1;
         claim = default;
         if (IsWrecked || _follower == null) { _claimNode = -1; return false; }
-        var lane = graph.GetLane(_follower.CurrentLane);
+        var lane = _follower.Lane;
         bool inside = _follower.InIntersection;
         if (inside) node = lane.StartNode;
         else

@@ -285,7 +285,7 @@ public sealed class TrafficSpawner : Component
             float speed = c.Speed;
             // Claim early enough that the others can still stop comfortably.
             float claimDistance = 6f + speed * speed / (2 * 3f);
-            if (c.TryClaim(Graph!, _clock, claimDistance, out int node, out var claim)) _guard.Add(node, claim);
+            if (c.TryClaim(_clock, claimDistance, out int node, out var claim)) _guard.Add(node, claim);
         }
         foreach (var o in _obstacles) _bodies[k++] = BodyOf(o);
         // The parent is whatever the spawner was last made a child of: the player's car.
