@@ -20,6 +20,11 @@ public sealed class DistrictStage : Component
     public int level;
     /// <summary>How many traffic cars keep the player company in this district.</summary>
     public int trafficCars = 14;
+    /// <summary>
+    /// Spare traffic cars for replacing those the robbers destroy. None yet: a spare's body joins
+    /// the physics world in another order than a new car's, and that moves the chases' outcomes.
+    /// </summary>
+    public const int SpareTrafficCars = 0;
     public DirectionalLight? sun;
     public Camera?[] cameras = Array.Empty<Camera?>();
     public TrafficSpawner? traffic;
@@ -65,6 +70,8 @@ public sealed class DistrictStage : Component
                 MaxSpawnsPerPlan = 3,
             };
             traffic.CarFactory = TrafficCars.Create;
+            traffic.SpareCars = SpareTrafficCars;
+            traffic.FarDriveDistance = 110f;
             if (robbers != null) traffic.Obstacles.Add(robbers.Transform);
         }
         if (route != null) route.Graph = City.Graph;

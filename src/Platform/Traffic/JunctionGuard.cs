@@ -12,17 +12,10 @@ namespace Platform.Traffic;
 /// </summary>
 internal sealed class JunctionGuard : ITrafficSignals
 {
-    // Sized for more claimed junctions and claims on one than a chase's traffic makes, so the
-    // tables do not grow (a new list and its array each time a new high was reached) mid-chase.
-    private const int PreparedJunctions = 24;
-    private const int PreparedClaims = 8;
-    private readonly Dictionary<int, List<Claim>> _claims = new(PreparedJunctions);
-    private readonly Stack<List<Claim>> _spare = new(PreparedJunctions);
-
-    public JunctionGuard()
-    {
-        for (int i = 0; i < PreparedJunctions; i++) _spare.Push(new List<Claim>(PreparedClaims));
-    }
+    // One claim a car at most, a few dozen cars: a flat list scanned whole beats a table of lists.
+    // Sized for more than a chase's traffic, so it does not grow mid-chase.
+    private (int Node, Claim Claim)[] _claims = new (int, Claim)[64];
+    private int _count;
 
     public readonly record struct Claim(int Car, int ApproachEdge, int Lane, float Since, bool Inside);
 
@@ -32,25 +25,23 @@ internal sealed class JunctionGuard : ITrafficSignals
     public float AskingSince { get; set; } = float.PositiveInfinity;
     public int AskingLane { get; set; }
 
-    public void Clear()
-    {
-        foreach (var list in _claims.Values) { list.Clear(); _spare.Push(list); }
-        _claims.Clear();
-    }
+    public void Clear() => _count = 0;
 
     public void Add(int node, Claim claim)
     {
-        if (!_claims.TryGetValue(node, out var list)) _claims[node] = list = _spare.Count > 0 ? _spare.Pop() : new List<Claim>();
-        list.Add(claim);
+        if (_count == _claims.Length) Array.Resize(ref _claims, _count * 2);
+        _claims[_count++] = (node, claim);
     }
 
     public SignalLight LightFor(int node, int approachEdge)
     {
         var inner = Inner?.LightFor(node, approachEdge) ?? SignalLight.Green;
         if (inner != SignalLight.Green) return inner;
-        if (!_claims.TryGetValue(node, out var list)) return SignalLight.Green;
-        foreach (var c in list)
+        var claims = new ReadOnlySpan<(int Node, Claim Claim)>(_claims, 0, _count);
+        foreach (ref readonly var entry in claims)
         {
+            if (entry.Node != node) continue;
+            ref readonly var c = ref entry.Claim;
             if (c.Car == Asking || (c.ApproachEdge == approachEdge && c.Lane == AskingLane)) continue;
             if (c.Inside || c.Since < AskingSince || (c.Since == AskingSince && c.Car < Asking)) return SignalLight.Red;
         }

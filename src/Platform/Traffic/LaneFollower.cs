@@ -21,6 +21,9 @@ public sealed class LaneFollower
     private bool _committedThroughSignal;
     private float _heldFor;           // seconds stopped behind another car while the way is open
     private float _ignoreLeaderFor;   // seconds left of edging past it
+    private Polyline? _directionPiece;
+    private int _directionSegment;
+    private Vector3 _pathDirection, _pathRight;
 
     public LaneFollower(RoadGraph graph, ITurnChooser chooser, LaneRef lane, float distance = 0f, LaneFollowerSettings? settings = null)
     {
@@ -35,6 +38,8 @@ public sealed class LaneFollower
     public RoadGraph Graph => _graph;
     /// <summary>The lane being driven, or during a turn the lane the car is turning into.</summary>
     public LaneRef CurrentLane => _lane.Ref;
+    /// <summary>The lane of <see cref="CurrentLane"/> itself.</summary>
+    public Lane Lane => _lane;
     public bool InIntersection => _turn != null;
     public LaneRef? NextLane => _next;
     /// <summary>Distance along the current lane (0 while still in the turn leading onto it).</summary>
@@ -101,8 +106,17 @@ public sealed class LaneFollower
 
         var piece = _turn?.Path ?? _lane.Path;
         var pathPoint = piece.PointAt(_distance);
-        var pathDir = Flat(piece.DirectionAt(_distance));
-        float lateral = Vector3.Dot(position - pathPoint, Polyline.RightOf(pathDir));
+        // The direction is the segment's: worked out again only when the car reaches another one.
+        int segment = piece.SegmentAt(_distance, out _);
+        if (!ReferenceEquals(piece, _directionPiece) || segment != _directionSegment)
+        {
+            _directionPiece = piece;
+            _directionSegment = segment;
+            _pathDirection = Flat(piece.DirectionAt(_distance));
+            _pathRight = Polyline.RightOf(_pathDirection);
+        }
+        var pathDir = _pathDirection;
+        float lateral = Vector3.Dot(position - pathPoint, _pathRight);
         var target = PointAhead(lookAhead);
 
         float v = PathSpeedLimit();

@@ -15,6 +15,7 @@ public sealed class TrafficCar : Component
 {
     private LaneFollower? _follower;
     private ArcadeCar? _car;
+    private Rigidbody? _body;
     private float _stuckFor;
 
     /// <summary>Relative speed (m/s) of a contact with another car that wrecks this one.</summary>
@@ -39,6 +40,22 @@ public sealed class TrafficCar : Component
 
     protected override void Awake() => _car = GetComponent<ArcadeCar>();
 
+    /// <summary>
+    /// Makes the lane follower and its turn chooser now, for a spare car made before it is
+    /// needed: its first <see cref="Begin"/> then only places it, and the seed given there is not used.
+    /// </summary>
+    internal void Prepare(RoadGraph graph, int seed, LaneFollowerSettings settings)
+    {
+        if (_follower != null && _follower.Graph == graph) return;
+        foreach (var edge in graph.Edges)
+        {
+            if (edge.TotalLanes == 0) continue;
+            var lane = new LaneRef(edge.Id, edge.LanesForward > 0 ? LaneDirection.Forward : LaneDirection.Backward, 0);
+            _follower = new LaneFollower(graph, new RandomTurnChooser(seed), lane, 0, settings);
+            return;
+        }
+    }
+
     /// <summary>Starts following a lane (called by the spawner once the car stands on it).</summary>
     public void Begin(RoadGraph graph, LaneRef lane, float distance, int seed, LaneFollowerSettings? settings = null)
     {
@@ -56,12 +73,12 @@ public sealed class TrafficCar : Component
     private float _claimSince = float.PositiveInfinity;
 
     /// <summary>The junction this car is at or crossing and since when, for the right of way; false when none.</summary>
-    internal bool TryClaim(RoadGraph graph, float now, float claimDistance, out int node, out JunctionGuard.Claim claim)
+    internal bool TryClaim(float now, float claimDistance, out int node, out JunctionGuard.Claim claim)
     {
         node = -1;
         claim = default;
         if (IsWrecked || _follower == null) { _claimNode = -1; return false; }
-        var lane = graph.GetLane(_follower.CurrentLane);
+        var lane = _follower.Lane;
         bool inside = _follower.InIntersection;
         if (inside) node = lane.StartNode;
         else
@@ -81,26 +98,51 @@ public sealed class TrafficCar : Component
     public float ClaimSince => _claimNode >= 0 ? _claimSince : float.PositiveInfinity;
     internal int ApproachLane => _approachLane;
 
-    internal TrafficBody Body
+    // The pose and speeds read once a step by Sense, for the gaps, the claims and the driving.
+    private TrafficBody _sensed;
+    private float _forwardSpeed;
+
+    /// <summary>The car as the others see it, as of the last <see cref="Sense"/>.</summary>
+    internal ref readonly TrafficBody Body => ref _sensed;
+    internal float Speed => _sensed.Speed;
+
+    /// <summary>Reads where the car is and how fast it goes: once a step, before the claims and the driving.</summary>
+    internal void Sense()
     {
-        get
+        var t = Transform;
+        var forward = t.Forward;
+        float speed = 0, length = 4.5f;
+        _forwardSpeed = 0;
+        if (_car != null)
         {
-            var t = Transform;
-            var f = t.Forward;
-            return new TrafficBody(t.Position, f, _car?.Speed ?? 0, _car?.Settings.BodySize.Z ?? 4.5f);
+            length = _car.Settings.BodySize.Z;
+            _body ??= GetComponent<Rigidbody>();
+            if (_body != null)
+            {
+                var v = _body.Velocity;
+                speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+                _forwardSpeed = Vector3.Dot(v, forward);
+            }
         }
+        _sensed = new TrafficBody(t.Position, forward, speed, length);
     }
+
+    private float _held;
+
+    /// <summary>Keeps the last controls for a step; the next drive counts its time.</summary>
+    internal void HoldCommand(float dt) => _held += dt;
 
     internal void Drive(in TrafficSurroundings surroundings, float dt)
     {
         if (IsWrecked || _follower == null || _car == null) return;
-        var t = Transform;
-        var cmd = _follower.Update(t.Position, t.Forward, _car.ForwardSpeed, surroundings);
+        dt += _held;
+        _held = 0;
+        var cmd = _follower.Update(_sensed.Position, _sensed.Heading, _forwardSpeed, surroundings);
         if (CommandFilter != null) cmd = CommandFilter(this, cmd);
         LastCommand = cmd;
         _car.Controls = CarAutopilot.Drive(_car, cmd.TargetPoint, cmd.TargetSpeed);
         bool wantsToGo = cmd.TargetSpeed > 2f && !surroundings.HasLeader;
-        _stuckFor = wantsToGo && _car.Speed < 0.5f ? _stuckFor + dt : 0;
+        _stuckFor = wantsToGo && _sensed.Speed < 0.5f ? _stuckFor + dt : 0;
     }
 
     /// <summary>Leaves the car to the physics: no more lane following, no engine.</summary>

@@ -17,22 +17,23 @@ public static class TrafficGap
     {
         gap = float.MaxValue;
         leaderSpeed = 0;
-        var h = new Vector3(self.Heading.X, 0, self.Heading.Z);
-        float len = h.Length();
+        float hx = self.Heading.X, hz = self.Heading.Z;
+        float len = MathF.Sqrt(hx * hx + hz * hz);
         if (len < 1e-4f) return false;
-        h /= len;
-        var right = new Vector3(h.Z, 0, -h.X);
+        hx /= len;
+        hz /= len;
+        // In plain floats on the ground plane: the same sums as the vector form, without its shuffles.
+        float sx = self.Position.X, sz = self.Position.Z;
         bool found = false;
         for (int i = 0; i < others.Length; i++)
         {
             if (i == selfIndex) continue;
             ref readonly var o = ref others[i];
-            var d = o.Position - self.Position;
-            d.Y = 0;
-            float ahead = Vector3.Dot(d, h);
+            float dx = o.Position.X - sx, dz = o.Position.Z - sz;
+            float ahead = dx * hx + dz * hz;
             if (ahead <= 0 || ahead > range) continue;
-            if (MathF.Abs(Vector3.Dot(d, right)) > corridorHalfWidth) continue;
-            float alongSpeed = o.Speed * (o.Heading.X * h.X + o.Heading.Z * h.Z);
+            if (MathF.Abs(dx * hz - dz * hx) > corridorHalfWidth) continue;
+            float alongSpeed = o.Speed * (o.Heading.X * hx + o.Heading.Z * hz);
             bool blocking = o.Speed < 1f || alongSpeed > -0.5f * MathF.Abs(o.Speed);
             if (!blocking) continue; // oncoming
             float g = ahead - (self.Length + o.Length) * 0.5f;

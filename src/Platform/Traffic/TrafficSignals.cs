@@ -18,7 +18,9 @@ public interface ITrafficSignals
 public sealed class TrafficSignalController : ITrafficSignals
 {
     private readonly RoadGraph _graph;
-    private readonly Dictionary<int, float> _offsetByNode = new();
+    // By node, NaN where there is no signal: most nodes a car asks about have none.
+    private readonly float[] _offsetByNode;
+    private readonly List<int> _signalNodes = new();
     private readonly Dictionary<(int Node, int Edge), int> _groupOf = new();
 
     public TrafficSignalController(RoadGraph graph, IEnumerable<int> signalNodes,
@@ -28,10 +30,13 @@ public sealed class TrafficSignalController : ITrafficSignals
         GreenSeconds = Math.Max(1f, greenSeconds);
         AmberSeconds = Math.Max(0f, amberSeconds);
         AllRedSeconds = Math.Max(0f, allRedSeconds);
+        _offsetByNode = new float[graph.Nodes.Count];
+        Array.Fill(_offsetByNode, float.NaN);
         foreach (int node in signalNodes)
         {
-            if ((uint)node >= (uint)graph.Nodes.Count || _offsetByNode.ContainsKey(node)) continue;
+            if ((uint)node >= (uint)graph.Nodes.Count || HasSignal(node)) continue;
             _offsetByNode[node] = (node * 7.31f) % CycleSeconds;
+            _signalNodes.Add(node);
             AssignGroups(node);
         }
     }
@@ -42,21 +47,22 @@ public sealed class TrafficSignalController : ITrafficSignals
     public float CycleSeconds => 2 * (GreenSeconds + AmberSeconds + AllRedSeconds);
     /// <summary>Seconds the signals have run; advance it with <see cref="Update"/>.</summary>
     public float Time { get; private set; }
-    public IEnumerable<int> SignalNodes => _offsetByNode.Keys;
+    public IEnumerable<int> SignalNodes => _signalNodes;
 
     public void Update(float deltaSeconds)
     {
         if (deltaSeconds > 0) Time = (Time + deltaSeconds) % (CycleSeconds * 1000f);
     }
 
-    public bool HasSignal(int node) => _offsetByNode.ContainsKey(node);
+    public bool HasSignal(int node) => (uint)node < (uint)_offsetByNode.Length && !float.IsNaN(_offsetByNode[node]);
 
     /// <summary>0 or 1: which half of the cycle an approach belongs to (0 when the node has no signal).</summary>
     public int GroupOf(int node, int approachEdge) => _groupOf.TryGetValue((node, approachEdge), out int g) ? g : 0;
 
     public SignalLight LightFor(int node, int approachEdge)
     {
-        if (!_offsetByNode.TryGetValue(node, out float offset)) return SignalLight.Green;
+        if (!HasSignal(node)) return SignalLight.Green;
+        float offset = _offsetByNode[node];
         float half = GreenSeconds + AmberSeconds + AllRedSeconds;
         float t = (Time + offset) % CycleSeconds;
         int activeGroup = t < half ? 0 : 1;
@@ -76,8 +82,9 @@ public sealed class TrafficSignalController : ITrafficSignals
         float half = GreenSeconds + AmberSeconds + AllRedSeconds;
         float cycle = CycleSeconds;
         float soonest = float.PositiveInfinity;
-        foreach (float offset in _offsetByNode.Values)
+        foreach (int node in _signalNodes)
         {
+            float offset = _offsetByNode[node];
             float t = (Time + offset) % cycle;
             float inHalf = t < half ? t : t - half;
             float wait = inHalf < GreenSeconds ? GreenSeconds - inHalf

@@ -11,7 +11,9 @@ namespace Platform.Traffic;
 /// <see cref="TrafficSpawnPlanner"/> which cars went too far (they are removed) and where new
 /// ones go (on lanes 60–200 m away, ahead first), and creates them with <see cref="CarFactory"/>.
 /// A car that leaves is deactivated and kept for the next spawn rather than destroyed, so a steady
-/// chase makes no new cars; only a wrecked or destroyed car is replaced by a new one.
+/// chase makes no new cars. A wrecked or destroyed car is replaced by one of the
+/// <see cref="SpareCars"/> made in the level's first seconds, and by a new one only once those
+/// are used up; a wreck that leaves is switched off for good, never reused.
 /// Each car gets a <see cref="TrafficCar"/> driver, the tag "TrafficCar" and a rigid body. Cars
 /// keep their distance to each other and to the <see cref="Obstacles"/> (the player, the robbers).
 /// </summary>
@@ -23,6 +25,13 @@ public sealed class TrafficSpawner : Component
     private readonly List<TrafficCar> _cars = new();
     // Sized for a chase's worth of parked cars: its first growth came in the chase (56 B).
     private readonly Stack<TrafficCar> _parked = new(32);
+    // Spares, never driven yet: taken in the order made, after the parked cars.
+    private readonly Queue<SceneObject> _unused = new(32);
+    // Wrecks out of traffic, switched off until the spawner goes (destroying one mid-chase allocates).
+    private readonly List<TrafficCar> _wrecks = new(MaxHeldWrecks);
+    private const int MaxHeldWrecks = 16;
+    private const int SpareNumbers = 1001;
+    private bool _sparesMade;
     private readonly List<TrafficCarInfo> _infos = new();
     private readonly List<Transform> _obstacles = new();
     private TrafficBody[] _bodies = Array.Empty<TrafficBody>();
@@ -50,6 +59,14 @@ public sealed class TrafficSpawner : Component
     /// <summary>Seconds a car may stand stuck before it is taken away.</summary>
     public float StuckLimit { get; set; } = 25f;
     public int Seed { get; set; } = 1;
+    /// <summary>
+    /// Cars made once the first traffic stands (the first plan with nothing to spawn), kept
+    /// switched off for replacing cars wrecked or destroyed in the chase.
+    /// </summary>
+    public int SpareCars { get; set; }
+    /// <summary>Cars further than this from the spawner decide every other step and keep their controls between (0: every step).</summary>
+    public float FarDriveDistance { get; set; }
+    private int _step;
 
     // Stands in for a car that is gone, far from anything it could block.
     private static readonly TrafficBody Nowhere = new(new Vector3(1e7f, 0, 1e7f), Vector3.UnitZ, 0);
@@ -59,10 +76,12 @@ public sealed class TrafficSpawner : Component
     public IList<Transform> Obstacles => _obstacles;
     /// <summary>Cars placed into traffic since start, new or reused (for the bench and tests).</summary>
     public int SpawnedCount => _spawned;
-    /// <summary>Cars the factory made since start; the rest of the spawns reused parked cars.</summary>
+    /// <summary>Cars the factory made since start, spares included; the rest of the spawns reused parked cars.</summary>
     public int CreatedCount => _created;
     /// <summary>Cars out of traffic, deactivated and waiting to be reused.</summary>
     public int ParkedCount => _parked.Count;
+    /// <summary>Spare cars that have not been in traffic yet.</summary>
+    public int UnusedCount => _unused.Count;
 
     protected override void OnDestroy()
     {
@@ -72,6 +91,12 @@ public sealed class TrafficSpawner : Component
         foreach (var c in _parked)
             if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
         _parked.Clear();
+        foreach (var o in _unused)
+            if (o.IsAlive()) SceneObject.Destroy(o);
+        _unused.Clear();
+        foreach (var c in _wrecks)
+            if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
+        _wrecks.Clear();
     }
 
     protected override void Update()
@@ -109,6 +134,13 @@ public sealed class TrafficSpawner : Component
         }
         var spawns = plan.Spawn;
         for (int k = 0; k < spawns.Count; k++) Spawn(spawns[k]);
+        // Once the first traffic stands, still in the level's first seconds: made any earlier,
+        // their bodies would enter the physics world before the first cars' and change its order.
+        if (spawns.Count == 0 && !_sparesMade)
+        {
+            _sparesMade = true;
+            MakeSpares(SpareCars);
+        }
     }
 
     private TrafficBody BodyOf(Transform o)
@@ -148,14 +180,37 @@ public sealed class TrafficSpawner : Component
         return -1;
     }
 
-    /// <summary>A car out of traffic: parked for reuse while sound, destroyed when wrecked.</summary>
+    /// <summary>A car out of traffic: parked for reuse while sound, switched off for good when wrecked.</summary>
     private void Retire(TrafficCar car)
     {
         if (!car.IsAlive()) return;
-        if (car.IsWrecked) { SceneObject.Destroy(car.SceneObject); return; }
         car.SceneObject.SetActive(false);
-        _parked.Push(car);
+        if (!car.IsWrecked) { _parked.Push(car); return; }
+        _wrecks.RemoveAll(static w => !w.IsAlive());
+        if (_wrecks.Count < MaxHeldWrecks) _wrecks.Add(car);
+        else SceneObject.Destroy(car.SceneObject);
     }
+
+    /// <summary>Makes spare cars, with their drivers, tags and physics bodies, and keeps them switched off.</summary>
+    private void MakeSpares(int count)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            // Numbered apart from the spawns', whose numbers seed their drivers.
+            int n = SpareNumbers + k;
+            var made = Make(n);
+            if (made == null) return;
+            made.Tag = TrafficCarTag;
+            // Placed where it stands, so its physics body is built now and not at its first spawn.
+            made.GetComponent<ArcadeCar>()?.PlaceAt(made.Transform.Position, made.Transform.Rotation);
+            var driver = made.GetComponent<TrafficCar>() ?? made.AddComponent<TrafficCar>();
+            driver.Prepare(Graph!, DriverSeed(n), DriverSettings);
+            made.SetActive(false);
+            _unused.Enqueue(made);
+        }
+    }
+
+    private int DriverSeed(int number) => Seed * 7919 + number;
 
     private SceneObject? TakeCar()
     {
@@ -166,9 +221,21 @@ public sealed class TrafficSpawner : Component
             parked.SceneObject.SetActive(true);
             return parked.SceneObject;
         }
+        while (_unused.Count > 0)
+        {
+            var spare = _unused.Dequeue();
+            if (!spare.IsAlive()) continue;
+            spare.SetActive(true);
+            return spare;
+        }
+        return Make(_nextId);
+    }
+
+    private SceneObject? Make(int number)
+    {
         try
         {
-            var made = CarFactory!(_nextId);
+            var made = CarFactory!(number);
             _created++;
             return made;
         }
@@ -194,7 +261,7 @@ public sealed class TrafficSpawner : Component
         car.Body.Velocity = spawn.Heading * MathF.Min(lane.SpeedLimit * DriverSettings.SpeedFactor, 10f);
         driver.Id = _nextId;
         driver.Spawner = this;
-        driver.Begin(Graph, spawn.Lane, spawn.Distance, Seed * 7919 + _nextId, DriverSettings);
+        driver.Begin(Graph, spawn.Lane, spawn.Distance, DriverSeed(_nextId), DriverSettings);
         _nextId++;
         _spawned++;
         _cars.Add(driver);
@@ -205,29 +272,38 @@ public sealed class TrafficSpawner : Component
         if (_cars.Count == 0) return;
         int n = _cars.Count + _obstacles.Count + 1;
         if (_bodies.Length < n) _bodies = new TrafficBody[n * 2];
+        float dt = Time.DeltaTime;
+        _clock += dt;
+        _guard.Inner = Signals;
+        _guard.Clear();
         int k = 0;
-        foreach (var c in _cars) _bodies[k++] = c.IsAlive() ? c.Body : Nowhere;
+        foreach (var c in _cars)
+        {
+            if (!c.IsAlive()) { _bodies[k++] = Nowhere; continue; }
+            c.Sense();
+            _bodies[k++] = c.Body;
+            float speed = c.Speed;
+            // Claim early enough that the others can still stop comfortably.
+            float claimDistance = 6f + speed * speed / (2 * 3f);
+            if (c.TryClaim(_clock, claimDistance, out int node, out var claim)) _guard.Add(node, claim);
+        }
         foreach (var o in _obstacles) _bodies[k++] = BodyOf(o);
         // The parent is whatever the spawner was last made a child of: the player's car.
         var parent = Transform.Parent;
         if (parent != null && !_obstacles.Contains(parent)) _bodies[k++] = BodyOf(parent);
         var span = new ReadOnlySpan<TrafficBody>(_bodies, 0, k);
-        float dt = Time.DeltaTime;
-        _clock += dt;
-        _guard.Inner = Signals;
-        _guard.Clear();
-        foreach (var c in _cars)
-        {
-            if (!c.IsAlive()) continue;
-            float speed = c.Car?.Speed ?? 0;
-            // Claim early enough that the others can still stop comfortably.
-            float claimDistance = 6f + speed * speed / (2 * 3f);
-            if (c.TryClaim(Graph!, _clock, claimDistance, out int node, out var claim)) _guard.Add(node, claim);
-        }
+        _step++;
+        var centre = Transform.Position;
+        float farSq = FarDriveDistance * FarDriveDistance;
         for (int i = 0; i < _cars.Count; i++)
         {
             var c = _cars[i];
             if (!c.IsAlive() || c.IsWrecked) continue;
+            if (FarDriveDistance > 0 && ((_step + c.Id) & 1) != 0)
+            {
+                float dx = span[i].Position.X - centre.X, dz = span[i].Position.Z - centre.Z;
+                if (dx * dx + dz * dz > farSq) { c.HoldCommand(dt); continue; }
+            }
             _guard.Asking = c.Id;
             _guard.AskingSince = c.ClaimSince;
             _guard.AskingLane = c.ApproachLane;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.City;
 using Engine;
 using Platform.Traffic;
+using Platform.Vehicles;
 
 namespace Game.Tests.Driving;
 
@@ -10,7 +11,7 @@ public sealed class TrafficPoolTests
     private static readonly Vector3 InTown = new(150, 0, 150);
     private static readonly Vector3 FarAway = new(1500, 0, 1500); // no road within reach
 
-    private static (DrivingWorld World, SceneObject Player, TrafficSpawner Spawner) TownWithThreeCars()
+    private static (DrivingWorld World, SceneObject Player, TrafficSpawner Spawner) TownWithThreeCars(int spareCars = 0)
     {
         var w = new DrivingWorld();
         var graph = GridTown.Build(4, 4, 100f, buildings: false);
@@ -21,6 +22,7 @@ public sealed class TrafficPoolTests
             t.Graph = graph;
             t.Settings = TrafficSpawnSettings.Default with { MinCars = 3, MaxCars = 3, TargetCars = 3, SpawnMinDistance = 0, SpawnMaxDistance = 300, RemoveDistance = 400 };
             t.CarFactory = n => CarModels.Build($"Traffic {n}", CarModels.TrafficStyle(n), CarModels.TrafficSettings);
+            t.SpareCars = spareCars;
         });
         w.Drive(2f);
         return (w, player, spawner);
@@ -65,6 +67,8 @@ public sealed class TrafficPoolTests
     [Fact]
     public void A_wrecked_car_is_not_reused_but_replaced()
     {
+        // A wreck's dents, friction and stopped engine must never come back as a fresh car: it is
+        // switched off for good when it leaves, and a new car takes its place.
         var (w, player, spawner) = TownWithThreeCars();
         using var _ = w;
         var wreck = spawner.Cars[0];
@@ -72,7 +76,7 @@ public sealed class TrafficPoolTests
 
         player.Transform.Position = FarAway;
         w.Drive(1f);
-        Assert.False(wreck.SceneObject.IsAlive());
+        Assert.False(wreck.SceneObject.ActiveSelf);
         Assert.Equal(2, spawner.ParkedCount);
 
         player.Transform.Position = InTown;
@@ -80,14 +84,54 @@ public sealed class TrafficPoolTests
         Assert.Equal(3, spawner.Cars.Count);
         Assert.Equal(4, spawner.CreatedCount);
         Assert.All(spawner.Cars, c => Assert.False(c.IsWrecked));
+        Assert.DoesNotContain(wreck, spawner.Cars);
+        Assert.False(wreck.SceneObject.ActiveSelf);
     }
 
     [Fact]
-    public void Parked_cars_go_with_the_spawner()
+    public void Cars_destroyed_in_the_chase_are_replaced_by_spares_made_at_the_start_then_by_new_ones()
     {
-        var (w, player, spawner) = TownWithThreeCars();
+        var (w, _, spawner) = TownWithThreeCars(spareCars: 2);
+        using var __ = w;
+        Assert.Equal(3, spawner.Cars.Count);
+        Assert.Equal(5, spawner.CreatedCount);
+        Assert.Equal(2, spawner.UnusedCount);
+        var first = spawner.Cars.Select(c => c.SceneObject).ToHashSet();
+
+        // As the robbers do when they ram a car.
+        SceneObject.Destroy(spawner.Cars[0].SceneObject);
+        SceneObject.Destroy(spawner.Cars[1].SceneObject);
+        w.Drive(1f);
+        Assert.Equal(3, spawner.Cars.Count);
+        Assert.Equal(5, spawner.CreatedCount);
+        Assert.Equal(0, spawner.UnusedCount);
+
+        // Never in traffic before, the spares drive like the others once placed, their picture on their body.
+        w.Drive(5f);
+        var spares = spawner.Cars.Where(c => !first.Contains(c.SceneObject)).ToList();
+        Assert.Equal(2, spares.Count);
+        Assert.All(spares, c =>
+        {
+            Assert.True(c.Car!.Speed > 3f, $"{c.Name} drives ({c.Car.Speed:0.0} m/s)");
+            Assert.True(c.Car.IsGrounded);
+            var picture = c.GetComponent<PoseInterpolator>()!.Visual!;
+            Assert.InRange(Vector3.Distance(picture.Position, c.Transform.Position), 0, 1.5f);
+        });
+
+        SceneObject.Destroy(spawner.Cars[0].SceneObject);
+        w.Drive(1f);
+        Assert.Equal(3, spawner.Cars.Count);
+        Assert.Equal(6, spawner.CreatedCount);
+    }
+
+    [Fact]
+    public void Parked_spare_and_wrecked_cars_go_with_the_spawner()
+    {
+        var (w, player, spawner) = TownWithThreeCars(spareCars: 2);
         using var _ = w;
-        var cars = spawner.Cars.Select(c => c.SceneObject).ToList();
+        spawner.Cars[0].Wreck();
+        var cars = SceneObject.FindComponents<ArcadeCar>(includeInactive: true).Select(c => c.SceneObject).ToList();
+        Assert.Equal(5, cars.Count);
         player.Transform.Position = FarAway;
         w.Drive(1f);
         SceneObject.Destroy(spawner.SceneObject);
