@@ -108,6 +108,14 @@ for (int i = 0; i < run.Results.Count; i++)
     string name = $"{r.Level + 1} {LevelDesigns.ForLevel(r.Level).Name}";
     Console.WriteLine($"{name,-24} {r.Frames,6} {r.Fps,7:F1} {r.LongestMs,6:F1}ms {r.UpdateMs,7:F2} {r.DrawMs,7:F2} {r.PresentMs,7:F2} {r.DrawCalls,6} {b.Item2,9:F1} {b.Item3,10} {r.Fps / b.Item2,6:F2} {r.Resident / 1048576.0,8:F0} {r.ManagedHeap / 1048576.0,8:F0} {r.PeakResident / 1048576.0,8:F0}  {(r.EndedEarly ? $"level ended after {r.Seconds:F1} s" : "")}");
 }
+// Whatever can make the software rasteriser finish a picture early, per frame.
+Console.WriteLine();
+foreach (var r in run.Results)
+{
+    double f = Math.Max(1, r.Frames);
+    var c = r.Counts;
+    Console.WriteLine($"  {r.Level + 1} {LevelDesigns.ForLevel(r.Level).Name,-20} a frame: {c.TextureUploads / f:F2} texture uploads, {c.AtlasUploads / f:F2} atlas uploads, {c.MeshUploads / f:F2} mesh uploads, {c.TargetBinds / f:F2} render-target binds");
+}
 // Medians over the repeats, per level; the busiest level is the one with the lowest frame rate.
 var medians = perLevel.GroupBy(p => p.Level)
     .Select(g => (Level: g.Key, Fps: Stats.Median(g.Select(x => x.Fps).ToArray()), Bare: Stats.Median(g.Select(x => x.BareFps).ToArray()), Ratio: Stats.Median(g.Select(x => x.Fps / x.BareFps).ToArray())))
