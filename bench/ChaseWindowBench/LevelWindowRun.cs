@@ -6,7 +6,7 @@ namespace ChaseWindowBench;
 
 /// <summary>One level's figures in the window.</summary>
 internal sealed record LevelFigures(int Level, int Frames, double Seconds, double Fps, double LongestMs,
-    double UpdateMs, double DrawMs, double PresentMs, int DrawCalls, long PeakResident, long Resident, long ManagedHeap, bool EndedEarly, RenderCounts Counts);
+    double UpdateMs, double DrawMs, double PresentMs, int DrawCalls, long PeakResident, long Resident, long ManagedHeap, bool EndedEarly, RenderCounts Counts, double CpuMs);
 
 /// <summary>
 /// Plays the levels in turn in the window with the autopilot driving, and measures each chase
@@ -24,6 +24,7 @@ internal sealed class LevelWindowRun
     private int _nextCapture;
     private long _drawCallSum;
     private RenderCounts _countSum;
+    private TimeSpan _cpuFrom;
 
     public LevelWindowRun(IReadOnlyList<int> levels, double seconds, int captures, IReadOnlyCollection<string> without)
     {
@@ -116,6 +117,7 @@ internal sealed class LevelWindowRun
             host.Stats.Reset();
             _drawCallSum = 0;
             _countSum = default;
+            _cpuFrom = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             _nextCapture = 0;
             return;
         }
@@ -138,7 +140,8 @@ internal sealed class LevelWindowRun
         Results.Add(new LevelFigures(level, st.Frames, st.Seconds, st.FramesPerSecond, st.LongestFrameSeconds * 1000,
             st.UpdateMilliseconds, st.DrawMilliseconds, st.PresentMilliseconds,
             st.Frames > 0 ? (int)(_drawCallSum / st.Frames) : 0, ProcessMemory.PeakResident(), ProcessMemory.Resident(),
-            GC.GetGCMemoryInfo().HeapSizeBytes, ended, _countSum));
+            GC.GetGCMemoryInfo().HeapSizeBytes, ended, _countSum,
+            (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _cpuFrom).TotalMilliseconds / Math.Max(1, st.Frames)));
         if (ShowMemoryMap) PrintMemoryMap(level);
         if (CheckRelease)
         {
