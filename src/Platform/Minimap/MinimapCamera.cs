@@ -24,8 +24,8 @@ public sealed class MinimapCamera : Component
     public int RefreshEvery { get; set; } = 2;
     /// <summary>
     /// And at most this many pictures a second of real time (0: no limit). At 30 frames a second
-    /// every second frame is drawn as before; at 100 only every fourth (at 60, every second or third), where drawing the map each
-    /// second frame cost the chase a tenth of its frame rate for movement no one sees.
+    /// every second frame is drawn as before; at 60 every second or third, at 100 every fourth: in a
+    /// window on a software rasteriser, the map drawn every second frame took about a fifth of the chase's frame rate.
     /// </summary>
     public float MaxRefreshesPerSecond { get; set; } = 25f;
     public Color Background { get; set; } = Color.FromHex("#14285A");

@@ -5,10 +5,9 @@ namespace Engine;
 /// <summary>
 /// The GPU images behind a camera's target texture. Cameras draw into one while everything that
 /// shows the texture reads the other, which holds the last finished picture; they change places
-/// once the frame is drawn. Reading a picture in the frame it was drawn in makes a software
-/// rasteriser (llvmpipe) stop and finish the screen's picture queued so far before it goes on,
-/// which cost the chase about a fifth of its frame rate; shown a frame later, the minimap
-/// lags by one refresh, too little to see.
+/// once the frame is drawn. Reading a picture in the frame it was drawn in made the software
+/// rasteriser (llvmpipe) stop in the middle of the overlay and finish the screen's picture queued
+/// so far; shown a frame later, the minimap lags by one refresh, too little to see.
 /// The first picture is drawn straight into the shown image, so a texture is never shown empty.
 /// </summary>
 internal sealed class TargetImages
