@@ -35,12 +35,17 @@ internal static unsafe class SceneDraw
         var perMoment = new int[scene.Snapshots.Count];
         var clock = Stopwatch.StartNew();
         double measuredFrom = -1;
+        var cpuFrom = TimeSpan.Zero;
         while (!Raylib.WindowShouldClose())
         {
             double t = clock.Elapsed.TotalSeconds;
             if (t >= WarmUp + seconds) break;
             bool measuring = t >= WarmUp;
-            if (measuring && measuredFrom < 0) measuredFrom = t;
+            if (measuring && measuredFrom < 0)
+            {
+                measuredFrom = t;
+                cpuFrom = Process.GetCurrentProcess().TotalProcessorTime;
+            }
             int moment = measuring ? Math.Min(scene.Snapshots.Count - 1, (int)((t - WarmUp) / seconds * scene.Snapshots.Count)) : 0;
             var snap = scene.Snapshots[moment];
 
@@ -95,7 +100,9 @@ internal static unsafe class SceneDraw
             }
         }
         double measured = clock.Elapsed.TotalSeconds - measuredFrom;
-        Console.WriteLine($"bare fps {(frames - 1) / measured:F1} frames {frames} seconds {measured:F2} draws {drawCalls} peak {ProcessMemory.PeakResident()} moments {string.Join(",", perMoment)}");
+        // Processor time of all threads (the rasteriser's too) a frame: steadier than the frame rate on a shared machine.
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuFrom).TotalMilliseconds / Math.Max(1, frames);
+        Console.WriteLine($"bare fps {(frames - 1) / measured:F1} frames {frames} seconds {measured:F2} draws {drawCalls} peak {ProcessMemory.PeakResident()} cpu {cpuMs.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)} moments {string.Join(",", perMoment)}");
         Raylib.CloseWindow();
         return 0;
     }

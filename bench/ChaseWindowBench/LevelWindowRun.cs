@@ -6,7 +6,7 @@ namespace ChaseWindowBench;
 
 /// <summary>One level's figures in the window.</summary>
 internal sealed record LevelFigures(int Level, int Frames, double Seconds, double Fps, double LongestMs,
-    double UpdateMs, double DrawMs, double PresentMs, int DrawCalls, long PeakResident, long Resident, long ManagedHeap, bool EndedEarly);
+    double UpdateMs, double DrawMs, double PresentMs, int DrawCalls, long PeakResident, long Resident, long ManagedHeap, bool EndedEarly, RenderCounts Counts, double CpuMs);
 
 /// <summary>
 /// Plays the levels in turn in the window with the autopilot driving, and measures each chase
@@ -23,6 +23,8 @@ internal sealed class LevelWindowRun
     private double _chaseSince = -1, _measureSince = -1;
     private int _nextCapture;
     private long _drawCallSum;
+    private RenderCounts _countSum;
+    private TimeSpan _cpuFrom;
 
     public LevelWindowRun(IReadOnlyList<int> levels, double seconds, int captures, IReadOnlyCollection<string> without)
     {
@@ -114,10 +116,13 @@ internal sealed class LevelWindowRun
             TurnOff();
             host.Stats.Reset();
             _drawCallSum = 0;
+            _countSum = default;
+            _cpuFrom = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             _nextCapture = 0;
             return;
         }
         _drawCallSum += host.DrawCalls;
+        _countSum += host.RenderCounts;
         double elapsed = now - _measureSince;
         int level = _levels[_index];
         if (_nextCapture < _captures && elapsed >= (_nextCapture + 0.5) * _seconds / _captures && chasing)
@@ -135,7 +140,8 @@ internal sealed class LevelWindowRun
         Results.Add(new LevelFigures(level, st.Frames, st.Seconds, st.FramesPerSecond, st.LongestFrameSeconds * 1000,
             st.UpdateMilliseconds, st.DrawMilliseconds, st.PresentMilliseconds,
             st.Frames > 0 ? (int)(_drawCallSum / st.Frames) : 0, ProcessMemory.PeakResident(), ProcessMemory.Resident(),
-            GC.GetGCMemoryInfo().HeapSizeBytes, ended));
+            GC.GetGCMemoryInfo().HeapSizeBytes, ended, _countSum,
+            (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _cpuFrom).TotalMilliseconds / Math.Max(1, st.Frames)));
         if (ShowMemoryMap) PrintMemoryMap(level);
         if (CheckRelease)
         {

@@ -54,7 +54,7 @@ Console.WriteLine($"ChaseWindowBench: levels {string.Join(",", levels.Select(l =
 
 int repeat = options.Int("--repeat", 1);
 var order = Enumerable.Range(0, repeat).SelectMany(_ => levels).ToList();
-var bareRuns = new List<(int Level, double Fps, int Draws)>();
+var bareRuns = new List<(int Level, double Fps, int Draws, double CpuMs)>();
 long barePeak = 0;
 // Warnings and errors of the game go to stderr (a level that cannot be measured says why there).
 Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Has("--log") ? LogLevel.Info : LogLevel.Warning });
@@ -69,8 +69,8 @@ var run = new LevelWindowRun(order, seconds, captures, without)
     {
         var file = Path.Combine(data, $"level{level + 1}.scene");
         capture.ToFile(Width, Height).Write(file);
-        var (fps, draws, peakBytes) = RunBare(file, bareSeconds, display.Display);
-        bareRuns.Add((level, fps, draws));
+        var (fps, draws, peakBytes, cpuMs) = RunBare(file, bareSeconds, display.Display);
+        bareRuns.Add((level, fps, draws, cpuMs));
         barePeak = Math.Max(barePeak, peakBytes);
         File.Delete(file);
     },
@@ -103,10 +103,20 @@ var perLevel = new List<(int Level, double Fps, double BareFps)>();
 for (int i = 0; i < run.Results.Count; i++)
 {
     var r = run.Results[i];
-    var b = i < bareRuns.Count && bareRuns[i].Level == r.Level ? bareRuns[i] : (r.Level, double.NaN, 0);
+    var b = i < bareRuns.Count && bareRuns[i].Level == r.Level ? bareRuns[i] : (r.Level, double.NaN, 0, double.NaN);
     perLevel.Add((r.Level, r.Fps, b.Item2));
     string name = $"{r.Level + 1} {LevelDesigns.ForLevel(r.Level).Name}";
     Console.WriteLine($"{name,-24} {r.Frames,6} {r.Fps,7:F1} {r.LongestMs,6:F1}ms {r.UpdateMs,7:F2} {r.DrawMs,7:F2} {r.PresentMs,7:F2} {r.DrawCalls,6} {b.Item2,9:F1} {b.Item3,10} {r.Fps / b.Item2,6:F2} {r.Resident / 1048576.0,8:F0} {r.ManagedHeap / 1048576.0,8:F0} {r.PeakResident / 1048576.0,8:F0}  {(r.EndedEarly ? $"level ended after {r.Seconds:F1} s" : "")}");
+}
+// Per frame: what can make the software rasteriser finish a picture early, and the processor time of all threads (steadier than frame rates on a shared machine).
+Console.WriteLine();
+for (int i = 0; i < run.Results.Count; i++)
+{
+    var r = run.Results[i];
+    double f = Math.Max(1, r.Frames);
+    var c = r.Counts;
+    double bareCpu = i < bareRuns.Count && bareRuns[i].Level == r.Level ? bareRuns[i].CpuMs : double.NaN;
+    Console.WriteLine($"  {r.Level + 1} {LevelDesigns.ForLevel(r.Level).Name,-20} a frame: {c.TextureUploads / f:F2} texture uploads, {c.AtlasUploads / f:F2} atlas uploads, {c.MeshUploads / f:F2} mesh uploads, {c.TargetBinds / f:F2} render-target binds; processor time {r.CpuMs:F2} ms, bare {bareCpu:F2} ms ({r.CpuMs / bareCpu:F2}x)");
 }
 // Medians over the repeats, per level; the busiest level is the one with the lowest frame rate.
 var medians = perLevel.GroupBy(p => p.Level)
@@ -133,7 +143,7 @@ Console.WriteLine($"  whole window run, level loads and this bench's scene expor
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
 return 0;
 
-static (double Fps, int Draws, long Peak) RunBare(string file, double seconds, string display)
+static (double Fps, int Draws, long Peak, double CpuMs) RunBare(string file, double seconds, string display)
 {
     var exe = Path.Combine(AppContext.BaseDirectory, "BareRaylib");
     var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -147,8 +157,9 @@ static (double Fps, int Draws, long Peak) RunBare(string file, double seconds, s
     string output = p.StandardOutput.ReadToEnd();
     p.WaitForExit();
     var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("bare fps ", StringComparison.Ordinal));
-    if (line == null) return (double.NaN, 0, 0);
+    if (line == null) return (double.NaN, 0, 0, double.NaN);
     var parts = line.Split(' ');
     string After(string key) => parts[Array.IndexOf(parts, key) + 1];
-    return (double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(After("draws"), CultureInfo.InvariantCulture), long.Parse(After("peak"), CultureInfo.InvariantCulture));
+    return (double.Parse(parts[2], CultureInfo.InvariantCulture), int.Parse(After("draws"), CultureInfo.InvariantCulture), long.Parse(After("peak"), CultureInfo.InvariantCulture),
+        double.Parse(After("cpu"), CultureInfo.InvariantCulture));
 }

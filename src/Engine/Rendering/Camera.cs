@@ -29,7 +29,7 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     /// <summary>The part of the screen or texture drawn, in 0..1 from the top-left corner.</summary>
     public Rect Viewport { get; set; } = new(0, 0, 1, 1);
-    /// <summary>A texture from <see cref="Texture.CreateRenderTarget"/>, or null to draw on the screen.</summary>
+    /// <summary>A texture from <see cref="Texture.CreateRenderTarget"/>, or null to draw on the screen. What shows the texture sees the picture drawn in an earlier frame (the first one excepted).</summary>
     public Texture? TargetTexture { get; set; }
     /// <summary>Objects farther than this are not drawn; 0 uses <see cref="FarClip"/>.</summary>
     public float CullingDistance { get; set; }

@@ -91,6 +91,8 @@ public sealed class WindowHost : IDisposable
     public FrameStats Stats { get; } = new();
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int DrawCalls => _renderer.DrawCalls;
+    /// <summary>Texture, atlas and mesh uploads and render-target binds of the last frame.</summary>
+    public RenderCounts RenderCounts => _renderer.Counts;
     /// <summary>Raised after each frame is shown (benchmarks sample here).</summary>
     public event Action<WindowHost>? FrameShown;
     /// <summary>Where the screenshot went, once written.</summary>

@@ -20,12 +20,20 @@ public sealed class MinimapCamera : Component
     public float ViewRadius { get; set; } = 70f;
     public bool RotateWithTarget { get; set; } = true;
     public int TextureSize { get; set; } = 384;
-    /// <summary>Draw the map every this many frames (the texture keeps the last picture between): the map need not move at the full frame rate.</summary>
+    /// <summary>Draw the map every this many frames at most (the texture keeps the last picture between): the map need not move at the full frame rate.</summary>
     public int RefreshEvery { get; set; } = 2;
+    /// <summary>
+    /// And at most this many pictures a second of real time (0: no limit). At 30 frames a second
+    /// every second frame is drawn as before; at 60 every second or third, at 100 every fourth: in a
+    /// window on a software rasteriser, the map drawn every second frame took about a fifth of the chase's frame rate.
+    /// </summary>
+    public float MaxRefreshesPerSecond { get; set; } = 25f;
     public Color Background { get; set; } = Color.FromHex("#14285A");
 
     private Texture? _texture;
     private int _shownPixels;
+    private int _lastRefreshFrame = -1;
+    private double _nextRefreshAt;
 
     /// <summary>
     /// How many screen pixels across the map is shown at (0: not known). The camera then draws only
@@ -81,10 +89,26 @@ public sealed class MinimapCamera : Component
         _camera.CullingDistance = Height + ViewRadius * 1.5f + 60f;
     }
 
+    /// <summary>Whether the map is drawn this frame; counts it as drawn when it is.</summary>
+    internal bool RefreshDue(int frame, double now)
+    {
+        bool due = _lastRefreshFrame < 0
+            || (frame - _lastRefreshFrame >= Math.Max(1, RefreshEvery) && (MaxRefreshesPerSecond <= 0 || now >= _nextRefreshAt));
+        if (!due) return false;
+        // Due times step by the interval, so the rate holds on average whatever the frame times; never behind now.
+        if (MaxRefreshesPerSecond > 0)
+        {
+            double interval = 1.0 / MaxRefreshesPerSecond;
+            _nextRefreshAt = _lastRefreshFrame < 0 ? now + interval : Math.Max(_nextRefreshAt + interval, now);
+        }
+        _lastRefreshFrame = frame;
+        return true;
+    }
+
     protected override void LateUpdate()
     {
         Apply();
-        if (_camera != null) _camera.Enabled = RefreshEvery <= 1 || Time.FrameCount % RefreshEvery == 0;
+        if (_camera != null) _camera.Enabled = RefreshDue(Time.FrameCount, Time.RealTimeSinceStartupAsDouble);
         var target = Target ?? Transform.Parent;
         if (target == null || !target.SceneObject.IsAlive()) return;
         var p = target.Position;

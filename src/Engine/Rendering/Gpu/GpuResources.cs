@@ -21,6 +21,10 @@ internal sealed partial class GpuResources : IDisposable
     private readonly OwnedCopies<Mesh, GpuMesh> _meshes = new(m => m.RendererData);
     private readonly SweepClock _sweeps = new();
     private readonly HashSet<Texture> _warnedTargets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TargetImages> _drawnTargets = new();
+
+    /// <summary>Uploads and target binds of the frame so far.</summary>
+    public RenderCounter Counts { get; } = new();
 
     public GpuResources()
     {
@@ -61,8 +65,8 @@ internal sealed partial class GpuResources : IDisposable
         public int Version;
         public bool Smooth;
         public RlTexture Texture;
-        public RenderTexture2D Target;
-        public bool IsTarget;
+        public TargetImages? Target;
+        public bool IsTarget => Target != null;
     }
 
     internal sealed class GpuMesh
@@ -78,7 +82,7 @@ internal sealed partial class GpuResources : IDisposable
     public uint TextureId(Texture? texture)
     {
         if (texture == null) return Rlgl.GetTextureIdDefault();
-        if (texture.IsRenderTarget) return RenderTarget(texture).Texture.Id;
+        if (texture.IsRenderTarget) return RenderTarget(texture).Shown.Id;
         var gpu = texture.RendererData as GpuTexture;
         if (gpu != null && gpu.Context == _context && gpu.Version == texture.Version)
         {
@@ -90,6 +94,7 @@ internal sealed partial class GpuResources : IDisposable
 
     private unsafe GpuTexture Upload(Texture texture, GpuTexture? existing)
     {
+        Counts.TextureUploads++;
         fixed (byte* px = texture.Pixels)
         {
             if (existing != null && existing.Texture.Width == texture.Width && existing.Texture.Height == texture.Height)
@@ -120,17 +125,31 @@ internal sealed partial class GpuResources : IDisposable
         Raylib.SetTextureFilter(gpu.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
     }
 
-    /// <summary>The GPU image behind a camera's target texture, created (cleared) on first use.</summary>
-    public RenderTexture2D RenderTarget(Texture texture)
+    /// <summary>The GPU images behind a camera's target texture, created (cleared) on first use.</summary>
+    public TargetImages RenderTarget(Texture texture)
     {
         var gpu = texture.RendererData as GpuTexture;
-        if (gpu != null && gpu.Context == _context && gpu.IsTarget) return gpu.Target;
-        var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
-        Raylib.SetTextureFilter(target.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        gpu = new GpuTexture { Context = _context, IsTarget = true, Target = target, Texture = target.Texture, Smooth = texture.Smooth };
+        if (gpu != null && gpu.Context == _context && gpu.Target != null) return gpu.Target;
+        var target = new TargetImages(texture.Width, texture.Height, texture.Smooth);
+        gpu = new GpuTexture { Context = _context, Target = target, Smooth = texture.Smooth };
         texture.RendererData = gpu;
         _textures.Add(texture, gpu);
         return target;
+    }
+
+    /// <summary>The image this frame's cameras draw into for <paramref name="texture"/>; shown from the next frame on (see <see cref="TargetImages"/>).</summary>
+    public RenderTexture2D DrawInto(Texture texture)
+    {
+        var target = RenderTarget(texture);
+        if (target.StartDrawing(out var image)) _drawnTargets.Add(target);
+        return image;
+    }
+
+    /// <summary>The frame is drawn: the pictures its cameras drew into textures become the shown ones.</summary>
+    public void FrameDrawn()
+    {
+        foreach (var t in _drawnTargets) t.FrameDone();
+        _drawnTargets.Clear();
     }
 
     /// <summary>True when <paramref name="texture"/> can be drawn into; warns once for an ordinary texture.</summary>
@@ -156,6 +175,7 @@ internal sealed partial class GpuResources : IDisposable
             _meshes.Add(mesh, gpu);
         }
         gpu.Version = mesh.Version;
+        Counts.MeshUploads++;
         foreach (var part in MeshSplitter.Split(mesh)) gpu.Parts.Add(UploadPart(mesh, part));
         return gpu.Parts;
     }
@@ -220,7 +240,7 @@ internal sealed partial class GpuResources : IDisposable
 
     private static void UnloadTexture(GpuTexture gpu)
     {
-        if (gpu.IsTarget) Raylib.UnloadRenderTexture(gpu.Target);
+        if (gpu.Target != null) gpu.Target.Unload();
         else Raylib.UnloadTexture(gpu.Texture);
     }
 

@@ -49,7 +49,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int w = (int)MathF.Round(Math.Clamp(v.XMax, 0, 1) * fbW) - x, h = (int)MathF.Round(Math.Clamp(v.YMax, 0, 1) * fbH) - y;
             if (w <= 0 || h <= 0) continue;
 
-            if (target != null) Raylib.BeginTextureMode(_gpu.RenderTarget(target));
+            if (target != null)
+            {
+                Raylib.BeginTextureMode(_gpu.DrawInto(target));
+                _gpu.Counts.TargetBinds++;
+            }
             // GL counts rows from the bottom.
             int glY = fbH - (y + h);
             Rlgl.Viewport(x, glY, w, h);

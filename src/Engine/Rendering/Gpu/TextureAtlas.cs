@@ -23,8 +23,11 @@ internal sealed class TextureAtlas : IDisposable
 
     private readonly record struct Entry(int X, int Y, int Width, int Height, int Version);
 
-    public unsafe TextureAtlas()
+    private readonly RenderCounter? _counts;
+
+    public unsafe TextureAtlas(RenderCounter? counts = null)
     {
+        _counts = counts;
         Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
         Texture = new RlTexture { Id = Id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
@@ -107,6 +110,7 @@ internal sealed class TextureAtlas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Upload(int x, int y, int width, int height, byte[] rgba)
     {
+        if (_counts != null) _counts.AtlasUploads++;
         int w = width + 2 * Pad, h = height + 2 * Pad;
         var padded = new byte[w * h * 4];
         // Whole rows at a time: pixel-by-pixel copies made a font sheet cost milliseconds.

@@ -9,7 +9,7 @@ namespace Engine;
 internal sealed class WindowRenderer : IDisposable
 {
     private readonly GpuResources _gpu = new();
-    private readonly TextureAtlas _atlas = new();
+    private readonly TextureAtlas _atlas;
     private readonly FontLibrary _fonts;
     private readonly SceneRenderer _scene;
     private readonly OverlayRenderer _overlay;
@@ -20,6 +20,7 @@ internal sealed class WindowRenderer : IDisposable
 
     public WindowRenderer()
     {
+        _atlas = new TextureAtlas(_gpu.Counts);
         _fonts = new FontLibrary(_atlas);
         _scene = new SceneRenderer(_gpu);
         _overlay = new OverlayRenderer(_gpu, _fonts, _atlas);
@@ -28,6 +29,8 @@ internal sealed class WindowRenderer : IDisposable
     /// <summary>Measures with the bundled font, as it is drawn.</summary>
     public ITextMeasurer TextMeasurer => _fonts;
     public int DrawCalls => _scene.DrawCalls;
+    /// <summary>Uploads and target binds of the last frame drawn.</summary>
+    public RenderCounts Counts { get; private set; }
     /// <summary>The draw list of the last frame (tests and tools read it).</summary>
     public DrawList2D LastOverlay => _list;
 
@@ -63,7 +66,9 @@ internal sealed class WindowRenderer : IDisposable
         }
         finally { world.OverlayList = null; }
         _overlay.Draw(_list);
+        _gpu.FrameDrawn();
         _gpu.Sweep();
+        Counts = _gpu.Counts.TakeFrame();
     }
 
     /// <summary>The overlay painters by ascending order; equal orders keep the order they were added in. Allocates nothing.</summary>

@@ -1,0 +1,24 @@
+namespace Engine;
+
+/// <summary>
+/// What a frame asked of the GL driver beyond drawing: each of these can make a software
+/// rasteriser finish the picture queued so far (benchmarks read them to find such breaks).
+/// </summary>
+public readonly record struct RenderCounts(int TextureUploads, int AtlasUploads, int MeshUploads, int TargetBinds)
+{
+    public static RenderCounts operator +(RenderCounts a, RenderCounts b) =>
+        new(a.TextureUploads + b.TextureUploads, a.AtlasUploads + b.AtlasUploads, a.MeshUploads + b.MeshUploads, a.TargetBinds + b.TargetBinds);
+}
+
+/// <summary>The running counts of one renderer, read and reset once a frame.</summary>
+internal sealed class RenderCounter
+{
+    public int TextureUploads, AtlasUploads, MeshUploads, TargetBinds;
+
+    public RenderCounts TakeFrame()
+    {
+        var c = new RenderCounts(TextureUploads, AtlasUploads, MeshUploads, TargetBinds);
+        TextureUploads = AtlasUploads = MeshUploads = TargetBinds = 0;
+        return c;
+    }
+}
