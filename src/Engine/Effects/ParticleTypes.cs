@@ -92,7 +92,8 @@ public readonly ref struct ParticleList
 public readonly record struct FloatRange(float Min, float Max)
 {
     public FloatRange(float value) : this(value, value) { }
-    public float Pick(SeededRandom random) => Min + (Max - Min) * random.NextFloat();
+    /// <summary>A value in the range; one without spread (most rotations and spins) draws no number.</summary>
+    public float Pick(SeededRandom random) => Max == Min ? Min : Min + (Max - Min) * random.NextFloat();
     public static implicit operator FloatRange(float value) => new(value, value);
 }
 
