@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -148,13 +149,19 @@ public sealed record ParticleShape
     public static ParticleShape Sphere(float radius) => new() { Kind = ParticleShapeKind.Sphere, Radius = radius };
 
     /// <summary>A start position and unit direction in the emitter's space.</summary>
+    // The box (rain, a thousand and more births a second) is sampled in the caller's loop.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public (Vector3 Position, Vector3 Direction) Sample(SeededRandom random)
+    {
+        if (Kind != ParticleShapeKind.Box) return SampleRound(random);
+        var p = new Vector3(random.NextFloat() - 0.5f, random.NextFloat() - 0.5f, random.NextFloat() - 0.5f) * BoxSize;
+        return (p, Vector3.UnitY);
+    }
+
+    private (Vector3 Position, Vector3 Direction) SampleRound(SeededRandom random)
     {
         switch (Kind)
         {
-            case ParticleShapeKind.Box:
-                var p = new Vector3(random.NextFloat() - 0.5f, random.NextFloat() - 0.5f, random.NextFloat() - 0.5f) * BoxSize;
-                return (p, Vector3.UnitY);
             case ParticleShapeKind.Sphere:
                 var dir = RandomUnitVector(random);
                 return (dir * Radius * MathF.Cbrt(random.NextFloat()), dir);
