@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -290,8 +291,10 @@ public sealed class Transform
     {
         if (_stale == AllStale) return;
         _stale = AllStale;
-        var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
+        // Children already stale (nothing read them since) are passed over without a call: physics
+        // writes every body's pose back each step.
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+            if (child._stale != AllStale) child.MarkStale();
     }
 
     private void RefreshVersion()

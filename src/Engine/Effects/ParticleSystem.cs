@@ -292,7 +292,9 @@ public sealed class ParticleSystem : Component
         var rotation = StartRotation;
         var spin = AngularVelocity;
         var color = StartColor;
+        // A palette of one colour is that colour, with no number drawn for it.
         var palette = StartColorPalette is { Length: > 0 } pal ? pal : null;
+        if (palette is { Length: 1 }) { color = palette[0]; palette = null; }
         bool world = SimulationSpace == ParticleSpace.World;
         Vector3 origin = default, scale = default;
         Quaternion turn = default;
@@ -307,7 +309,7 @@ public sealed class ParticleSystem : Component
         }
         for (int k = 0; k < n; k++)
         {
-            // Random numbers are drawn in the same order as one spawn at a time.
+            // Random numbers are drawn in the same order as one spawn at a time, one for each property with a spread.
             float age = spread > 0f ? head + random.NextFloat() * spread : head;
             var (pos, dir) = shape.Sample(random);
             var vel = dir * speed.Pick(random);

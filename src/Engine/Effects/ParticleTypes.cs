@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Engine;
@@ -92,7 +93,8 @@ public readonly ref struct ParticleList
 public readonly record struct FloatRange(float Min, float Max)
 {
     public FloatRange(float value) : this(value, value) { }
-    public float Pick(SeededRandom random) => Min + (Max - Min) * random.NextFloat();
+    /// <summary>A value in the range; one without spread (most rotations and spins) draws no number.</summary>
+    public float Pick(SeededRandom random) => Max == Min ? Min : Min + (Max - Min) * random.NextFloat();
     public static implicit operator FloatRange(float value) => new(value, value);
 }
 
@@ -147,13 +149,19 @@ public sealed record ParticleShape
     public static ParticleShape Sphere(float radius) => new() { Kind = ParticleShapeKind.Sphere, Radius = radius };
 
     /// <summary>A start position and unit direction in the emitter's space.</summary>
+    // The box (rain, a thousand and more births a second) is sampled in the caller's loop.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public (Vector3 Position, Vector3 Direction) Sample(SeededRandom random)
+    {
+        if (Kind != ParticleShapeKind.Box) return SampleRound(random);
+        var p = new Vector3(random.NextFloat() - 0.5f, random.NextFloat() - 0.5f, random.NextFloat() - 0.5f) * BoxSize;
+        return (p, Vector3.UnitY);
+    }
+
+    private (Vector3 Position, Vector3 Direction) SampleRound(SeededRandom random)
     {
         switch (Kind)
         {
-            case ParticleShapeKind.Box:
-                var p = new Vector3(random.NextFloat() - 0.5f, random.NextFloat() - 0.5f, random.NextFloat() - 0.5f) * BoxSize;
-                return (p, Vector3.UnitY);
             case ParticleShapeKind.Sphere:
                 var dir = RandomUnitVector(random);
                 return (dir * Radius * MathF.Cbrt(random.NextFloat()), dir);

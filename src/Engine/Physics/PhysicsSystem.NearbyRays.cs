@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -58,12 +60,12 @@ internal sealed partial class PhysicsSystem
             if (Apart(kept.Min, kept.Max, min, max) || !Accepts(kept.Owner)) continue;
             into.Add(kept.Shape, kept.Owner, kept.Min, kept.Max);
         }
-        for (int i = 0; i < Bodies.Count; i++)
+        var bodies = Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var colliders = Bodies[i].Colliders;
-            for (int k = 0; k < colliders.Count; k++)
+            // Every cast walks every body's colliders: read them without the list's checks.
+            foreach (var c in CollectionsMarshal.AsSpan(bodies[i].Colliders))
             {
-                var c = colliders[k];
                 var shape = c.Shape;
                 if (shape == null) continue;
                 var box = shape.WorldBoundingBox;
@@ -73,6 +75,9 @@ internal sealed partial class PhysicsSystem
         }
     }
 
+    // All axes at once, without a branch per axis: most boxes tested are apart, on any axis. The
+    // fourth lanes are zero, so they never count as apart.
     private static bool Apart(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
-        aMax.X < bMin.X || aMin.X > bMax.X || aMax.Y < bMin.Y || aMin.Y > bMax.Y || aMax.Z < bMin.Z || aMin.Z > bMax.Z;
+        (Vector128.LessThan(aMax.AsVector128(), bMin.AsVector128()) | Vector128.GreaterThan(aMin.AsVector128(), bMax.AsVector128()))
+            != Vector128<float>.Zero;
 }

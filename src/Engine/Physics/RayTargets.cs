@@ -35,6 +35,8 @@ internal sealed class RayTargets
 
     public void Clear()
     {
+        // Every cast clears before and after: the first finds it empty.
+        if (Count == 0) return;
         Array.Clear(_items, 0, Count);
         Count = 0;
     }

@@ -29,19 +29,26 @@ public class ParallelRayTests
         Box("Shell", new Vector3(-0.3f, 0.7f, 0.3f), new Vector3(0.4f, 0.4f, 0.4f));
     }
 
-    public static TheoryData<float, float, QueryTriggerInteraction> Casts => new()
+    public static TheoryData<float, float, QueryTriggerInteraction, bool> Casts => new()
     {
-        // Straight down, tipped like a car on a slope, short enough to stop above the ground, triggers seen.
-        { 0f, 1.2f, QueryTriggerInteraction.Ignore },
-        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore },
-        { 0.05f, 0.55f, QueryTriggerInteraction.Ignore },
-        { 0f, 1.2f, QueryTriggerInteraction.Collide },
+        // Straight down, tipped like a car on a slope, short enough to stop above the ground, triggers seen;
+        // each from the tree and from a kept neighbourhood (its statics, and the moving crate from the bodies).
+        { 0f, 1.2f, QueryTriggerInteraction.Ignore, false },
+        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore, false },
+        { 0.05f, 0.55f, QueryTriggerInteraction.Ignore, false },
+        { 0f, 1.2f, QueryTriggerInteraction.Collide, false },
+        { 0f, 1.2f, QueryTriggerInteraction.Ignore, true },
+        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore, true },
+        { 0.05f, 0.55f, QueryTriggerInteraction.Ignore, true },
+        { 0f, 1.2f, QueryTriggerInteraction.Collide, true },
     };
 
     [Theory]
     [MemberData(nameof(Casts))]
-    public void Each_ray_hits_what_a_single_ray_from_its_origin_hits(float tilt, float length, QueryTriggerInteraction triggers)
+    public void Each_ray_hits_what_a_single_ray_from_its_origin_hits(float tilt, float length, QueryTriggerInteraction triggers, bool kept)
     {
+        // Padded little, so the walk over the corner gathers again now and then.
+        var near = kept ? new RayNeighbourhood(padding: 0.5f) : null;
         using var w = new PhysicsWorld();
         Corner();
         int mask = ~(1 << Hidden);
@@ -56,7 +63,9 @@ public class ParallelRayTests
         for (int start = 0; start + 4 <= origins.Count; start += 3)
         {
             var wheels = new[] { origins[start], origins[start + 1], origins[start + 2], origins[start + 3] };
-            int found = Physics.RaycastParallel(wheels, down, length, hits, mask, triggers);
+            int found = near == null
+                ? Physics.RaycastParallel(wheels, down, length, hits, mask, triggers)
+                : Physics.RaycastParallel(wheels, down, length, hits, near, mask, triggers);
             for (int i = 0; i < 4; i++)
             {
                 bool single = Physics.Raycast(wheels[i], down, length, out var one, mask, triggers);
@@ -69,7 +78,8 @@ public class ParallelRayTests
                 Assert.Equal(one.Normal, hits[i].Normal);
             }
         }
-        // The case is worth something only with both hits and misses.
+        // The case is worth something only with both hits and misses, and a kept list gathered more than once.
+        if (near != null) Assert.True(near.Gathers > 1, $"{near.Gathers} gathers");
         Assert.True(hitsSeen > 20 && misses > 0 || length > 1f && hitsSeen > 100, $"{hitsSeen} hits, {misses} misses");
     }
 
