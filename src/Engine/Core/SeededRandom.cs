@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// A small seeded generator (SplitMix64) whose sequence is fixed for ever, unlike a seeded
 /// System.Random, and several times cheaper per number than a seeded System.Random (which runs
-/// its old subtractive generator behind a virtual call): particles draw nine numbers per drop.
+/// its old subtractive generator behind a virtual call): particles draw several numbers per drop.
 /// </summary>
 public class SeededRandom
 {
@@ -20,7 +20,8 @@ public class SeededRandom
     }
 
     /// <summary>Uniform in [0, 1).</summary>
-    public float NextFloat() => (NextULong() >> 40) / (float)(1UL << 24);
+    // The top 24 bits through int: exact, and cheaper than turning a ulong into a float.
+    public float NextFloat() => (int)(NextULong() >> 40) * (1f / (1 << 24));
 
     public float Range(float min, float max) => min + (max - min) * NextFloat();
 

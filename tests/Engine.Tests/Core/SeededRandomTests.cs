@@ -15,6 +15,16 @@ public class SeededRandomTests
         Assert.Equal(0x9123146472fd678eUL, random.NextULong());
     }
 
+    [Fact]
+    public void A_float_is_the_top_24_bits_of_the_next_number()
+    {
+        // Cities and particles take floats: they must not move when the conversion is written otherwise.
+        var floats = new SeededRandom(11);
+        var twin = new SeededRandom(11);
+        for (int i = 0; i < 10000; i++)
+            Assert.Equal((float)((twin.NextULong() >> 40) / 16777216.0), floats.NextFloat());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
