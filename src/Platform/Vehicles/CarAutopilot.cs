@@ -9,12 +9,18 @@ namespace Platform.Vehicles;
 /// </summary>
 public static class CarAutopilot
 {
-    public static CarControls Drive(ArcadeCar car, Vector3 targetPoint, float targetSpeed)
+    public static CarControls Drive(ArcadeCar car, Vector3 targetPoint, float targetSpeed) =>
+        Steer(car.Settings, car.Transform.InverseTransformPoint(targetPoint), car.ForwardSpeed, targetSpeed);
+
+    /// <summary>
+    /// The same for a caller that has already read the car's pose and its speed along its nose
+    /// this step (a root object of unit scale, as cars are), so they are not read twice.
+    /// </summary>
+    public static CarControls Drive(ArcadeCarSettings settings, Vector3 position, Quaternion rotation, float forwardSpeed, Vector3 targetPoint, float targetSpeed) =>
+        Steer(settings, Vector3.Transform(targetPoint - position, Quaternion.Inverse(rotation)), forwardSpeed, targetSpeed);
+
+    private static CarControls Steer(ArcadeCarSettings s, Vector3 local, float forwardSpeed, float targetSpeed)
     {
-        var t = car.Transform;
-        var local = t.InverseTransformPoint(targetPoint);
-        float forwardSpeed = car.ForwardSpeed;
-        var s = car.Settings;
         float distance = MathF.Max(1f, MathF.Sqrt(local.X * local.X + local.Z * local.Z));
         float alpha = MathF.Atan2(local.X, local.Z);
         float wheel = MathF.Atan(2f * s.Wheelbase * MathF.Sin(alpha) / distance) * 180f / MathF.PI;

@@ -13,6 +13,11 @@ namespace Platform.Vehicles;
 public sealed class CarWheelVisuals : Component
 {
     private readonly Vector3[] _rest = new Vector3[4];
+    // The angles last turned into each wheel's rotation and the rotation that came of them: frames
+    // without a physics step, and cars at rest, leave the angles alone, and a wheel set again to
+    // its own pose would still make its meshes' renderers redo their matrices.
+    private readonly (float Steer, float Spin, Quaternion Rotation)[] _turned = new (float, float, Quaternion)[4];
+    private readonly bool[] _hasTurned = new bool[4];
     private CarDetail? _detail;
 
     public ArcadeCar? Car { get; set; }
@@ -47,10 +52,17 @@ public sealed class CarWheelVisuals : Component
             // Hanging free the wheel drops to the end of its travel; on the ground it sits on the spring.
             float drop = s.SuspensionTravel - state.Compression;
             float sag = state.LocalMount.Y - s.WheelRadius;
-            w.LocalPosition = new Vector3(_rest[i].X, _rest[i].Y + sag - drop, _rest[i].Z);
-            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, state.SteerAngle * MathF.PI / 180f);
-            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, state.SpinAngle * MathF.PI / 180f);
+            var position = new Vector3(_rest[i].X, _rest[i].Y + sag - drop, _rest[i].Z);
+            if (w.LocalPosition != position) w.LocalPosition = position;
+            float steerAngle = state.SteerAngle, spinAngle = state.SpinAngle;
+            ref var turned = ref _turned[i];
+            // Compared with the wheel's own rotation too, so a wheel turned from outside is put right.
+            if (_hasTurned[i] && turned.Steer == steerAngle && turned.Spin == spinAngle && w.LocalRotation == turned.Rotation) continue;
+            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathF.PI / 180f);
+            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * MathF.PI / 180f);
             w.LocalRotation = steer * spin;
+            turned = (steerAngle, spinAngle, w.LocalRotation);
+            _hasTurned[i] = true;
         }
     }
 }

@@ -14,7 +14,7 @@ public sealed class PoseInterpolator : Component
     private Vector3 _previousPosition, _currentPosition, _visualLocalPosition;
     private Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity, _visualLocalRotation = Quaternion.Identity;
     private float _accumulated;
-    private bool _hasPrevious;
+    private bool _hasPrevious, _visualAtOrigin = true;
 
     public Transform? Visual { get; set; }
     /// <summary>A step longer than this (metres) is a teleport: the picture jumps with it.</summary>
@@ -26,6 +26,7 @@ public sealed class PoseInterpolator : Component
         {
             _visualLocalPosition = Visual.LocalPosition;
             _visualLocalRotation = Visual.LocalRotation;
+            _visualAtOrigin = _visualLocalPosition == Vector3.Zero && _visualLocalRotation == Quaternion.Identity;
         }
         Snap();
     }
@@ -68,7 +69,16 @@ public sealed class PoseInterpolator : Component
         var parentInverse = Quaternion.Inverse(_currentRotation);
         var localPosition = Vector3.Transform(position - _currentPosition, parentInverse);
         var localRotation = parentInverse * rotation;
-        Visual.LocalPosition = localPosition + Vector3.Transform(_visualLocalPosition, localRotation);
-        Visual.LocalRotation = localRotation * _visualLocalRotation;
+        if (_visualAtOrigin)
+        {
+            // The usual picture sits at the body's origin: its own offset adds nothing.
+            Visual.LocalPosition = localPosition;
+            Visual.LocalRotation = localRotation;
+        }
+        else
+        {
+            Visual.LocalPosition = localPosition + Vector3.Transform(_visualLocalPosition, localRotation);
+            Visual.LocalRotation = localRotation * _visualLocalRotation;
+        }
     }
 }
