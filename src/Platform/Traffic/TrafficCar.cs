@@ -100,6 +100,7 @@ public sealed class TrafficCar : Component
 
     // The pose and speeds read once a step by Sense, for the gaps, the claims and the driving.
     private TrafficBody _sensed;
+    private Quaternion _sensedRotation = Quaternion.Identity;
     private float _forwardSpeed;
 
     /// <summary>The car as the others see it, as of the last <see cref="Sense"/>.</summary>
@@ -125,6 +126,7 @@ public sealed class TrafficCar : Component
             }
         }
         _sensed = new TrafficBody(t.Position, forward, speed, length);
+        _sensedRotation = t.Rotation;
     }
 
     private float _held;
@@ -140,7 +142,7 @@ public sealed class TrafficCar : Component
         var cmd = _follower.Update(_sensed.Position, _sensed.Heading, _forwardSpeed, surroundings);
         if (CommandFilter != null) cmd = CommandFilter(this, cmd);
         LastCommand = cmd;
-        _car.Controls = CarAutopilot.Drive(_car, cmd.TargetPoint, cmd.TargetSpeed);
+        _car.Controls = CarAutopilot.Drive(_car.Settings, _sensed.Position, _sensedRotation, _forwardSpeed, cmd.TargetPoint, cmd.TargetSpeed);
         bool wantsToGo = cmd.TargetSpeed > 2f && !surroundings.HasLeader;
         _stuckFor = wantsToGo && _sensed.Speed < 0.5f ? _stuckFor + dt : 0;
     }
