@@ -42,14 +42,14 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
     public float Friction
     {
         get => _friction;
-        set { if (!PhysicsValues.NonNegative(value, "Collider.Friction")) return; _friction = value; MarkDirty(); }
+        set { if (!PhysicsValues.NonNegative(value, "Collider.Friction")) return; _friction = value; MarkMaterialDirty(); }
     }
 
     /// <summary>Bounce, 0 (none) to 1 (elastic). A body with several colliders uses the largest.</summary>
     public float Bounciness
     {
         get => _bounciness;
-        set { if (!PhysicsValues.NonNegative(value, "Collider.Bounciness")) return; _bounciness = Math.Clamp(value, 0f, 1f); MarkDirty(); }
+        set { if (!PhysicsValues.NonNegative(value, "Collider.Bounciness")) return; _bounciness = Math.Clamp(value, 0f, 1f); MarkMaterialDirty(); }
     }
 
     /// <summary>The body this collider moves with; null for a static collider or one outside the world.</summary>
@@ -146,6 +146,11 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
         _placed = null;
         World?.MarkColliderDirty(this);
     }
+
+    // Friction and bounce are the body's: its material is worked out again with the shapes
+    // rebuilt as before, but the kept shapes still stand for this collider (a crashed car's
+    // new grip makes no garbage).
+    private void MarkMaterialDirty() => World?.MarkColliderDirty(this);
 
     protected override void OnEnable() => PhysicsSystem.Of(SceneObject.Runtime).AddCollider(this);
     protected override void OnDisable() => World?.RemoveCollider(this);

@@ -251,4 +251,33 @@ public class RigidbodyTests
         if (lost) Assert.Equal(0f, ball.Transform.Position.X, 3);
         else Assert.True(ball.Transform.Position.X > 0.2f, $"pushed, the ball rolls: x = {ball.Transform.Position.X}");
     }
+
+    [Theory]
+    [InlineData("friction", true)]
+    [InlineData("bounciness", true)]
+    [InlineData("centre", false)]
+    public void A_material_change_reaches_the_body_and_keeps_the_shapes_a_size_change_rebuilds(string change, bool keepsShapes)
+    {
+        using var w = new PhysicsWorld();
+        var o = new SceneObject("Crate");
+        var box = o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1, 1, 1); c.Friction = 0.2f; });
+        var body = o.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        w.Run(0.02);
+        var before = box.Shape;
+        Assert.NotNull(before);
+
+        switch (change)
+        {
+            case "friction": box.Friction = 0.7f; break;
+            case "bounciness": box.Bounciness = 0.4f; break;
+            default: box.Center = new Vector3(0, 0.5f, 0); break;
+        }
+        w.Run(0.02);
+
+        Assert.Equal(keepsShapes, ReferenceEquals(before, box.Shape));
+        Assert.Same(body.Native, box.Shape!.RigidBody);
+        Assert.Equal(box.Friction, body.Native!.Friction, 5);
+        Assert.Equal(box.Bounciness, body.Native.Restitution, 5);
+        Assert.Equal(change == "centre" ? new Vector3(0, 0.5f, 0) : Vector3.Zero, body.CenterOfMass);
+    }
 }
