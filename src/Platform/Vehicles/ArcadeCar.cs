@@ -26,7 +26,6 @@ public sealed class ArcadeCar : Component
     private int _groundAge = _stagger++;
     private bool _planeHit;
     private Vector3 _planePoint, _planeNormal = Vector3.UnitY;
-    private readonly Vector3[] _pointVelocities = new Vector3[4];
     private readonly RaycastHit[] _wheelHits = new RaycastHit[4];
     // The static ground and kerbs round the car, kept while it stays among them: the wheel rays
     // are tested against those instead of walking the world's tree every step.
@@ -183,9 +182,8 @@ public sealed class ArcadeCar : Component
         Pedals(c, forwardSpeed, out float drive, out float brake);
         EngineLoad = MathF.Abs(drive);
 
-        var com = body.WorldCenterOfMass;
+        var com = position + Vector3.Transform(body.CenterOfMass, rotation);
         int grounded = 0;
-        int driven = s.AllWheelDrive ? 4 : 2;
         float corner = s.Mass / 4;
         float rayLength = s.SuspensionTravel + s.WheelRadius;
         float maxLoad = corner * Gravity * 3f;
@@ -202,22 +200,24 @@ public sealed class ArcadeCar : Component
                 _planeNormal = mid.Normal;
             }
         }
-        bool planeHit = _planeHit;
-        var planePoint = _planePoint;
-        var planeNormal = _planeNormal;
 
         for (int i = 0; i < 4; i++) _mounts[i] = position + Vector3.Transform(_wheels[i].LocalMount * scale, rotation);
         // The four wheel rays in one query, against the colliders found once for all four.
         int wheelHits = s.SingleGroundRay ? 0 : Physics.RaycastParallel(_mounts, -up, rayLength, _wheelHits, _ground, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
 
-        // Read every tyre before pushing: an impulse changes the body's velocity at once, and the
-        // wheels read after it would see another car than the ones before.
+        // Every tyre reads the body as it was at the start of the step: the pushes are summed and
+        // applied once at the end, so a wheel read late does not see a car the others pushed.
+        var angularVelocity = body.AngularVelocity;
+        var pushes = new PushSum(com);
+        var tyre = new TyreStep(s, c, drive, brake, forwardSpeed, dt);
+        // Both front wheels point the same way: turned once, not once per wheel.
+        var steered = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f));
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
             var mount = _mounts[i];
             w.SteerAngle = w.IsFront ? _steer : 0;
-            if (!GroundUnder(s.SingleGroundRay, (wheelHits & (1 << i)) != 0, in _wheelHits[i], planeHit, planePoint, planeNormal, mount, up, rayLength, out var hit))
+            if (!GroundUnder(s.SingleGroundRay, (wheelHits & (1 << i)) != 0, in _wheelHits[i], _planeHit, _planePoint, _planeNormal, mount, up, rayLength, out var hit))
             {
                 w.IsGrounded = false;
                 w.Compression = 0;
@@ -236,26 +236,12 @@ public sealed class ArcadeCar : Component
             // Bottoming out: the spring's end stop takes the rest.
             if (compression >= s.SuspensionTravel * 0.98f && compressionSpeed > 0) load = maxLoad;
             w.Load = load;
-            _pointVelocities[i] = body.GetPointVelocity(hit.Point);
-        }
 
-        // Grounded, an awake car is pushed several times below: kept awake once for all of them
-        // (each push would only restart its sleep timer again). A sleeping car is woken by each
-        // push, as a push that does not wake is lost on a sleeping body.
-        bool wakeEach = body.IsSleeping;
-        if (grounded > 0 && !wakeEach) body.WakeUp();
-        // Both front wheels point the same way: turned once, not once per wheel.
-        var steered = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f));
-        for (int i = 0; i < 4; i++)
-        {
-            var w = _wheels[i];
-            if (!w.IsGrounded) continue;
-            float load = w.Load;
-            var n = w.ContactNormal;
+            var n = hit.Normal;
             var wheelForward = w.IsFront ? steered : forward;
             wheelForward = Vector3.Normalize(wheelForward - n * Vector3.Dot(wheelForward, n));
             var wheelRight = Vector3.Cross(n, wheelForward);
-            var pointVelocity = _pointVelocities[i];
+            var pointVelocity = velocity + Vector3.Cross(angularVelocity, hit.Point - com);
             float vLong = Vector3.Dot(pointVelocity, wheelForward);
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
             w.SlipSpeed = MathF.Abs(vLat);
@@ -263,60 +249,19 @@ public sealed class ArcadeCar : Component
             float spin = w.SpinAngle + vLong / s.WheelRadius * dt * 180f / MathF.PI;
             w.SpinAngle = spin < 360f && spin > -360f ? spin : spin % 360f;
 
-            float grip = s.Grip;
-            if (!w.IsFront && c.Handbrake) grip *= s.HandbrakeGrip;
-            if (MathF.Abs(vLat) > s.SlideSpeed) grip *= s.SlideGrip;
-            float tyreLimit = grip * MathF.Min(load, corner * Gravity * 2f);
-
-            // Sideways: take out most of this tyre's slip in one step, within the tyre's limit.
-            float lateral = -vLat * corner * 0.6f / dt;
-
-            float longitudinal = 0;
-            bool isDriven = s.AllWheelDrive || !w.IsFront;
-            if (isDriven && drive != 0)
-            {
-                float curve = drive > 0
-                    ? MathF.Max(0, 1 - Sq(MathF.Max(0, forwardSpeed) / s.TopSpeed))
-                    : MathF.Max(0, 1 - Sq(MathF.Max(0, -forwardSpeed) / s.ReverseSpeed));
-                float accel = drive > 0 ? s.Acceleration : s.Acceleration * 0.7f;
-                longitudinal += drive * s.Mass * accel * curve / driven;
-            }
-            float stopping = 0;
-            if (brake > 0) stopping += brake * corner * s.BrakeDeceleration;
-            if (c.Handbrake && !w.IsFront) stopping += corner * s.BrakeDeceleration * 0.8f;
-            if (drive == 0 && brake == 0)
-                stopping += corner * (MathF.Abs(forwardSpeed) < 1f ? s.BrakeDeceleration * 0.25f : s.CoastDeceleration);
-            if (stopping > 0)
-            {
-                // Never more than what stops this wheel in one step, or the car rocks back and forth.
-                float stopAll = MathF.Abs(vLong) * corner / dt;
-                longitudinal -= MathF.Sign(vLong) * MathF.Min(stopping, stopAll);
-            }
-            // Above top speed (downhill, after a boost) the engine no longer helps and drag holds it.
-            if (isDriven && forwardSpeed > s.TopSpeed * 1.02f && drive >= 0)
-                longitudinal -= (forwardSpeed - s.TopSpeed) * corner * 0.5f;
-
-            float longLimit = tyreLimit * 1.2f;
-            longitudinal = Math.Clamp(longitudinal, -longLimit, longLimit);
-            float total = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
-            float circle = tyreLimit * 1.15f;
-            if (total > circle)
-            {
-                // The friction circle: a tyre used for pulling has less left for cornering.
-                float latRoom = MathF.Max(MathF.Sqrt(MathF.Max(0, circle * circle - longitudinal * longitudinal)), tyreLimit * 0.35f);
-                lateral = Math.Clamp(lateral, -latRoom, latRoom);
-            }
-
-            var at = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * s.RollResistance);
-            body.AddForceAtPosition(up * load, _mounts[i], ForceMode.Force, wakeEach);
-            body.AddForceAtPosition(wheelRight * lateral + wheelForward * longitudinal, at, ForceMode.Force, wakeEach);
+            tyre.Forces(w.IsFront, load, vLong, vLat, out float lateral, out float longitudinal);
+            var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * s.RollResistance);
+            pushes.Add(up * load, mount);
+            pushes.Add(wheelRight * lateral + wheelForward * longitudinal, at);
         }
         GroundedWheels = grounded;
 
         if (grounded > 0)
         {
             float share = Sq(forwardSpeed / s.TopSpeed);
-            body.AddForce(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f), ForceMode.Force, wakeEach);
+            pushes.Add(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f));
+            // A sleeping car is woken by its wheels' push, an awake one kept awake.
+            body.AddImpulses(pushes.Force * dt, pushes.Torque * dt);
         }
         else AirSteer(body, c, up);
 
