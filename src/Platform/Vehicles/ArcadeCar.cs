@@ -170,8 +170,7 @@ public sealed class ArcadeCar : Component
         var position = t.Position;
         var rotation = t.Rotation;
         var scale = t.LossyScale;
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Axes(rotation, out var right, out var up, out var forward);
         var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, forward);
 
@@ -182,7 +181,7 @@ public sealed class ArcadeCar : Component
         Pedals(c, forwardSpeed, out float drive, out float brake);
         EngineLoad = MathF.Abs(drive);
 
-        var com = position + Vector3.Transform(body.CenterOfMass, rotation);
+        var com = position + Rotate(body.CenterOfMass, right, up, forward);
         int grounded = 0;
         float corner = s.Mass / 4;
         float rayLength = s.SuspensionTravel + s.WheelRadius;
@@ -192,7 +191,7 @@ public sealed class ArcadeCar : Component
         {
             // One ray under the middle; the wheels stand on the plane it finds, which is kept for
             // a few steps (the road changes slowly under a car; a query costs).
-            var centre = position + Vector3.Transform(new Vector3(0, _wheels[0].LocalMount.Y, 0) * scale, rotation);
+            var centre = position + up * (_wheels[0].LocalMount.Y * scale.Y);
             _planeHit = Physics.Raycast(centre, -up, rayLength + 0.6f, out var mid, _ground, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
             if (_planeHit)
             {
@@ -201,7 +200,7 @@ public sealed class ArcadeCar : Component
             }
         }
 
-        for (int i = 0; i < 4; i++) _mounts[i] = position + Vector3.Transform(_wheels[i].LocalMount * scale, rotation);
+        for (int i = 0; i < 4; i++) _mounts[i] = position + Rotate(_wheels[i].LocalMount * scale, right, up, forward);
         // The four wheel rays in one query, against the colliders found once for all four.
         int wheelHits = s.SingleGroundRay ? 0 : Physics.RaycastParallel(_mounts, -up, rayLength, _wheelHits, _ground, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
 
@@ -210,14 +209,21 @@ public sealed class ArcadeCar : Component
         var angularVelocity = body.AngularVelocity;
         var pushes = new PushSum(com);
         var tyre = new TyreStep(s, c, drive, brake, forwardSpeed, dt);
-        // Both front wheels point the same way: turned once, not once per wheel.
-        var steered = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f));
+        float perDt = 1f / dt;
+        // Both front wheels point the same way: turned about the car's up once, not once per wheel.
+        var (sin, cos) = MathF.SinCos(_steer * (MathF.PI / 180f));
+        var steered = forward * cos + right * sin;
+        // The plane is the same for all four wheels: how it faces the rays, worked out once.
+        float planeFacing = Vector3.Dot(-up, _planeNormal);
+        float perFacing = _planeHit && planeFacing <= -1e-3f ? 1f / planeFacing : 0f;
+        // Wheel turn in degrees per metre rolled, for the wheels' picture.
+        float spinPerMetre = dt * (180f / MathF.PI) / s.WheelRadius;
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
             var mount = _mounts[i];
             w.SteerAngle = w.IsFront ? _steer : 0;
-            if (!GroundUnder(s.SingleGroundRay, (wheelHits & (1 << i)) != 0, in _wheelHits[i], _planeHit, _planePoint, _planeNormal, mount, up, rayLength, out var hit))
+            if (!GroundUnder(s.SingleGroundRay, (wheelHits & (1 << i)) != 0, in _wheelHits[i], perFacing, _planePoint, _planeNormal, mount, up, rayLength, out var hit))
             {
                 w.IsGrounded = false;
                 w.Compression = 0;
@@ -227,7 +233,7 @@ public sealed class ArcadeCar : Component
             }
             grounded++;
             float compression = Math.Clamp(rayLength - hit.Distance, 0, s.SuspensionTravel);
-            float compressionSpeed = (compression - w.Compression) / dt;
+            float compressionSpeed = (compression - w.Compression) * perDt;
             w.Compression = compression;
             w.IsGrounded = true;
             w.ContactPoint = hit.Point;
@@ -246,7 +252,7 @@ public sealed class ArcadeCar : Component
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
             w.SlipSpeed = MathF.Abs(vLat);
             // The remainder only once past a turn: within one it is the angle itself, and it is slow.
-            float spin = w.SpinAngle + vLong / s.WheelRadius * dt * 180f / MathF.PI;
+            float spin = w.SpinAngle + vLong * spinPerMetre;
             w.SpinAngle = spin < 360f && spin > -360f ? spin : spin % 360f;
 
             tyre.Forces(w.IsFront, load, vLong, vLat, out float lateral, out float longitudinal);
@@ -270,7 +276,12 @@ public sealed class ArcadeCar : Component
 
     private readonly record struct GroundHit(Vector3 Point, Vector3 Normal, float Distance);
 
-    private static bool GroundUnder(bool single, bool rayHit, in RaycastHit ray, bool planeHit, Vector3 planePoint, Vector3 planeNormal, Vector3 mount, Vector3 up, float rayLength, out GroundHit hit)
+    /// <summary>
+    /// The ground under a wheel: its own ray's hit, or with one ray for the car, where the wheel's
+    /// ray meets the plane found (<paramref name="perFacing"/>: 1 over the cosine between the ray
+    /// and the plane's normal, 0 when there is no plane or the ray runs along it).
+    /// </summary>
+    private static bool GroundUnder(bool single, bool rayHit, in RaycastHit ray, float perFacing, Vector3 planePoint, Vector3 planeNormal, Vector3 mount, Vector3 up, float rayLength, out GroundHit hit)
     {
         hit = default;
         if (!single)
@@ -279,10 +290,8 @@ public sealed class ArcadeCar : Component
             hit = new GroundHit(ray.Point, ray.Normal, ray.Distance);
             return true;
         }
-        if (!planeHit) return false;
-        float facing = Vector3.Dot(-up, planeNormal);
-        if (facing > -1e-3f) return false;
-        float distance = Vector3.Dot(planePoint - mount, planeNormal) / facing;
+        if (perFacing == 0) return false;
+        float distance = Vector3.Dot(planePoint - mount, planeNormal) * perFacing;
         if (distance < 0 || distance > rayLength) return false;
         hit = new GroundHit(mount - up * distance, planeNormal, distance);
         return true;
@@ -329,6 +338,22 @@ public sealed class ArcadeCar : Component
     }
 
     private static float Sq(float v) => v * v;
+
+    /// <summary>The car's right, up and forward axes from its rotation, all three at once.</summary>
+    private static void Axes(Quaternion q, out Vector3 right, out Vector3 up, out Vector3 forward)
+    {
+        float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
+        float xx = q.X * x2, yy = q.Y * y2, zz = q.Z * z2;
+        float xy = q.X * y2, xz = q.X * z2, yz = q.Y * z2;
+        float wx = q.W * x2, wy = q.W * y2, wz = q.W * z2;
+        right = new Vector3(1 - yy - zz, xy + wz, xz - wy);
+        up = new Vector3(xy - wz, 1 - xx - zz, yz + wx);
+        forward = new Vector3(xz + wy, yz - wx, 1 - xx - yy);
+    }
+
+    /// <summary>A vector in the car's own axes turned into the world's.</summary>
+    private static Vector3 Rotate(Vector3 local, Vector3 right, Vector3 up, Vector3 forward) =>
+        right * local.X + up * local.Y + forward * local.Z;
 
     private static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;

@@ -8,15 +8,17 @@ namespace Platform.Vehicles;
 internal readonly struct TyreStep
 {
     private const float Gravity = 9.81f;
-    private readonly float _dt, _corner, _slideSpeed, _slideGrip;
+    private readonly float _lateralGain, _stopGain, _slideSpeed, _slideGrip;
     private readonly float _frontGrip, _rearGrip, _loadCap;
     private readonly float _driveFront, _driveRear, _stopFront, _stopRear, _overspeedFront, _overspeedRear;
 
     public TyreStep(ArcadeCarSettings s, CarControls c, float drive, float brake, float forwardSpeed, float dt)
     {
-        _dt = dt;
         float corner = s.Mass / 4;
-        _corner = corner;
+        // Per metre per second of slip: most of a corner's sideways slip taken out in one step,
+        // and all of its rolling stopped in one step at most.
+        _lateralGain = corner * 0.6f / dt;
+        _stopGain = corner / dt;
         _slideSpeed = s.SlideSpeed;
         _slideGrip = s.SlideGrip;
         _frontGrip = s.Grip;
@@ -60,14 +62,14 @@ internal readonly struct TyreStep
         float tyreLimit = grip * MathF.Min(load, _loadCap);
 
         // Sideways: take out most of this tyre's slip in one step, within the tyre's limit.
-        lateral = -vLat * _corner * 0.6f / _dt;
+        lateral = -vLat * _lateralGain;
 
         longitudinal = front ? _driveFront : _driveRear;
         float stopping = front ? _stopFront : _stopRear;
         if (stopping > 0)
         {
             // Never more than what stops this wheel in one step, or the car rocks back and forth.
-            float stopAll = MathF.Abs(vLong) * _corner / _dt;
+            float stopAll = MathF.Abs(vLong) * _stopGain;
             longitudinal -= MathF.Sign(vLong) * MathF.Min(stopping, stopAll);
         }
         float overspeed = front ? _overspeedFront : _overspeedRear;
@@ -75,9 +77,8 @@ internal readonly struct TyreStep
 
         float longLimit = tyreLimit * 1.2f;
         longitudinal = Math.Clamp(longitudinal, -longLimit, longLimit);
-        float total = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
         float circle = tyreLimit * 1.15f;
-        if (total > circle)
+        if (lateral * lateral + longitudinal * longitudinal > circle * circle)
         {
             // The friction circle: a tyre used for pulling has less left for cornering.
             float latRoom = MathF.Max(MathF.Sqrt(MathF.Max(0, circle * circle - longitudinal * longitudinal)), tyreLimit * 0.35f);
