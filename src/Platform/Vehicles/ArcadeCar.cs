@@ -218,6 +218,11 @@ public sealed class ArcadeCar : Component
         float perFacing = _planeHit && planeFacing <= -1e-3f ? 1f / planeFacing : 0f;
         // Wheel turn in degrees per metre rolled, for the wheels' picture.
         float spinPerMetre = dt * (180f / MathF.PI) / s.WheelRadius;
+        // Wheels turned alike on the same ground share their axes (both fronts, both rears on a
+        // flat road): worked out again only when the ground's normal or the wheel's turn differs.
+        var axesNormal = new Vector3(float.NaN);
+        bool axesFront = false;
+        Vector3 wheelForward = default, wheelRight = default;
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
@@ -244,9 +249,14 @@ public sealed class ArcadeCar : Component
             w.Load = load;
 
             var n = hit.Normal;
-            var wheelForward = w.IsFront ? steered : forward;
-            wheelForward = Vector3.Normalize(wheelForward - n * Vector3.Dot(wheelForward, n));
-            var wheelRight = Vector3.Cross(n, wheelForward);
+            if (n != axesNormal || w.IsFront != axesFront)
+            {
+                var along = w.IsFront ? steered : forward;
+                wheelForward = Vector3.Normalize(along - n * Vector3.Dot(along, n));
+                wheelRight = Vector3.Cross(n, wheelForward);
+                axesNormal = n;
+                axesFront = w.IsFront;
+            }
             var pointVelocity = velocity + Vector3.Cross(angularVelocity, hit.Point - com);
             float vLong = Vector3.Dot(pointVelocity, wheelForward);
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
