@@ -201,6 +201,27 @@ public sealed class Rigidbody : Component, IWorldBody<Collider>
         Native!.ApplyImpulse(impulse, at, wake);
     }
 
+    /// <summary>
+    /// Several pushes in one: a world-space impulse through the centre of mass and an angular
+    /// impulse about it, as the sum of impulses J at points p gives them (Σ J and
+    /// Σ (p − <see cref="WorldCenterOfMass"/>) × J). One inertia product instead of one per push,
+    /// for callers that push a body at many points each step. Kinematic bodies ignore it. With
+    /// <paramref name="wake"/> a sleeping body is woken and an awake one's sleep timer restarted;
+    /// without, a sleeping body stays asleep and the push is lost.
+    /// </summary>
+    public void AddImpulses(Vector3 linear, Vector3 angular, bool wake = true)
+    {
+        if (!CanPush(linear, "Rigidbody.AddImpulses") || !PhysicsValues.Finite(angular, "Rigidbody.AddImpulses angular")) return;
+        var native = Native!;
+        if (wake) native.SetActivationState(true);
+        else if (!native.IsActive) return;
+        // The world-space inverse mass and inertia carry the body's locked axes, as the library's own impulses use them.
+        ref var data = ref native.Data;
+        JVector j = linear, l = angular;
+        data.Velocity += JVector.Multiply(j, data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(l, data.InverseInertiaWorld);
+    }
+
     /// <summary>Like <see cref="AddForce"/> with the vector in the body's own axes.</summary>
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
         AddForce(Transform.TransformDirection(force), mode);

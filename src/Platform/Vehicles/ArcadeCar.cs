@@ -26,7 +26,6 @@ public sealed class ArcadeCar : Component
     private int _groundAge = _stagger++;
     private bool _planeHit;
     private Vector3 _planePoint, _planeNormal = Vector3.UnitY;
-    private readonly Vector3[] _pointVelocities = new Vector3[4];
     private readonly RaycastHit[] _wheelHits = new RaycastHit[4];
     // The static ground and kerbs round the car, kept while it stays among them: the wheel rays
     // are tested against those instead of walking the world's tree every step.
@@ -171,8 +170,7 @@ public sealed class ArcadeCar : Component
         var position = t.Position;
         var rotation = t.Rotation;
         var scale = t.LossyScale;
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Axes(rotation, out var right, out var up, out var forward);
         var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, forward);
 
@@ -183,9 +181,8 @@ public sealed class ArcadeCar : Component
         Pedals(c, forwardSpeed, out float drive, out float brake);
         EngineLoad = MathF.Abs(drive);
 
-        var com = body.WorldCenterOfMass;
+        var com = position + Rotate(body.CenterOfMass, right, up, forward);
         int grounded = 0;
-        int driven = s.AllWheelDrive ? 4 : 2;
         float corner = s.Mass / 4;
         float rayLength = s.SuspensionTravel + s.WheelRadius;
         float maxLoad = corner * Gravity * 3f;
@@ -194,7 +191,7 @@ public sealed class ArcadeCar : Component
         {
             // One ray under the middle; the wheels stand on the plane it finds, which is kept for
             // a few steps (the road changes slowly under a car; a query costs).
-            var centre = position + Vector3.Transform(new Vector3(0, _wheels[0].LocalMount.Y, 0) * scale, rotation);
+            var centre = position + up * (_wheels[0].LocalMount.Y * scale.Y);
             _planeHit = Physics.Raycast(centre, -up, rayLength + 0.6f, out var mid, _ground, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
             if (_planeHit)
             {
@@ -202,22 +199,36 @@ public sealed class ArcadeCar : Component
                 _planeNormal = mid.Normal;
             }
         }
-        bool planeHit = _planeHit;
-        var planePoint = _planePoint;
-        var planeNormal = _planeNormal;
 
-        for (int i = 0; i < 4; i++) _mounts[i] = position + Vector3.Transform(_wheels[i].LocalMount * scale, rotation);
+        for (int i = 0; i < 4; i++) _mounts[i] = position + Rotate(_wheels[i].LocalMount * scale, right, up, forward);
         // The four wheel rays in one query, against the colliders found once for all four.
         int wheelHits = s.SingleGroundRay ? 0 : Physics.RaycastParallel(_mounts, -up, rayLength, _wheelHits, _ground, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore);
 
-        // Read every tyre before pushing: an impulse changes the body's velocity at once, and the
-        // wheels read after it would see another car than the ones before.
+        // Every tyre reads the body as it was at the start of the step: the pushes are summed and
+        // applied once at the end, so a wheel read late does not see a car the others pushed.
+        var angularVelocity = body.AngularVelocity;
+        var pushes = new PushSum(com);
+        var tyre = new TyreStep(s, c, drive, brake, forwardSpeed, dt);
+        float perDt = 1f / dt;
+        // Both front wheels point the same way: turned about the car's up once, not once per wheel.
+        var (sin, cos) = MathF.SinCos(_steer * (MathF.PI / 180f));
+        var steered = forward * cos + right * sin;
+        // The plane is the same for all four wheels: how it faces the rays, worked out once.
+        float planeFacing = Vector3.Dot(-up, _planeNormal);
+        float perFacing = _planeHit && planeFacing <= -1e-3f ? 1f / planeFacing : 0f;
+        // Wheel turn in degrees per metre rolled, for the wheels' picture.
+        float spinPerMetre = dt * (180f / MathF.PI) / s.WheelRadius;
+        // Wheels turned alike on the same ground share their axes (both fronts, both rears on a
+        // flat road): worked out again only when the ground's normal or the wheel's turn differs.
+        var axesNormal = new Vector3(float.NaN);
+        bool axesFront = false;
+        Vector3 wheelForward = default, wheelRight = default;
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
             var mount = _mounts[i];
             w.SteerAngle = w.IsFront ? _steer : 0;
-            if (!GroundUnder(s.SingleGroundRay, (wheelHits & (1 << i)) != 0, in _wheelHits[i], planeHit, planePoint, planeNormal, mount, up, rayLength, out var hit))
+            if (!GroundUnder(s.SingleGroundRay, (wheelHits & (1 << i)) != 0, in _wheelHits[i], perFacing, _planePoint, _planeNormal, mount, up, rayLength, out var hit))
             {
                 w.IsGrounded = false;
                 w.Compression = 0;
@@ -227,7 +238,7 @@ public sealed class ArcadeCar : Component
             }
             grounded++;
             float compression = Math.Clamp(rayLength - hit.Distance, 0, s.SuspensionTravel);
-            float compressionSpeed = (compression - w.Compression) / dt;
+            float compressionSpeed = (compression - w.Compression) * perDt;
             w.Compression = compression;
             w.IsGrounded = true;
             w.ContactPoint = hit.Point;
@@ -236,87 +247,37 @@ public sealed class ArcadeCar : Component
             // Bottoming out: the spring's end stop takes the rest.
             if (compression >= s.SuspensionTravel * 0.98f && compressionSpeed > 0) load = maxLoad;
             w.Load = load;
-            _pointVelocities[i] = body.GetPointVelocity(hit.Point);
-        }
 
-        // Grounded, an awake car is pushed several times below: kept awake once for all of them
-        // (each push would only restart its sleep timer again). A sleeping car is woken by each
-        // push, as a push that does not wake is lost on a sleeping body.
-        bool wakeEach = body.IsSleeping;
-        if (grounded > 0 && !wakeEach) body.WakeUp();
-        // Both front wheels point the same way: turned once, not once per wheel.
-        var steered = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathF.PI / 180f));
-        for (int i = 0; i < 4; i++)
-        {
-            var w = _wheels[i];
-            if (!w.IsGrounded) continue;
-            float load = w.Load;
-            var n = w.ContactNormal;
-            var wheelForward = w.IsFront ? steered : forward;
-            wheelForward = Vector3.Normalize(wheelForward - n * Vector3.Dot(wheelForward, n));
-            var wheelRight = Vector3.Cross(n, wheelForward);
-            var pointVelocity = _pointVelocities[i];
+            var n = hit.Normal;
+            if (n != axesNormal || w.IsFront != axesFront)
+            {
+                var along = w.IsFront ? steered : forward;
+                wheelForward = Vector3.Normalize(along - n * Vector3.Dot(along, n));
+                wheelRight = Vector3.Cross(n, wheelForward);
+                axesNormal = n;
+                axesFront = w.IsFront;
+            }
+            var pointVelocity = velocity + Vector3.Cross(angularVelocity, hit.Point - com);
             float vLong = Vector3.Dot(pointVelocity, wheelForward);
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
             w.SlipSpeed = MathF.Abs(vLat);
             // The remainder only once past a turn: within one it is the angle itself, and it is slow.
-            float spin = w.SpinAngle + vLong / s.WheelRadius * dt * 180f / MathF.PI;
+            float spin = w.SpinAngle + vLong * spinPerMetre;
             w.SpinAngle = spin < 360f && spin > -360f ? spin : spin % 360f;
 
-            float grip = s.Grip;
-            if (!w.IsFront && c.Handbrake) grip *= s.HandbrakeGrip;
-            if (MathF.Abs(vLat) > s.SlideSpeed) grip *= s.SlideGrip;
-            float tyreLimit = grip * MathF.Min(load, corner * Gravity * 2f);
-
-            // Sideways: take out most of this tyre's slip in one step, within the tyre's limit.
-            float lateral = -vLat * corner * 0.6f / dt;
-
-            float longitudinal = 0;
-            bool isDriven = s.AllWheelDrive || !w.IsFront;
-            if (isDriven && drive != 0)
-            {
-                float curve = drive > 0
-                    ? MathF.Max(0, 1 - Sq(MathF.Max(0, forwardSpeed) / s.TopSpeed))
-                    : MathF.Max(0, 1 - Sq(MathF.Max(0, -forwardSpeed) / s.ReverseSpeed));
-                float accel = drive > 0 ? s.Acceleration : s.Acceleration * 0.7f;
-                longitudinal += drive * s.Mass * accel * curve / driven;
-            }
-            float stopping = 0;
-            if (brake > 0) stopping += brake * corner * s.BrakeDeceleration;
-            if (c.Handbrake && !w.IsFront) stopping += corner * s.BrakeDeceleration * 0.8f;
-            if (drive == 0 && brake == 0)
-                stopping += corner * (MathF.Abs(forwardSpeed) < 1f ? s.BrakeDeceleration * 0.25f : s.CoastDeceleration);
-            if (stopping > 0)
-            {
-                // Never more than what stops this wheel in one step, or the car rocks back and forth.
-                float stopAll = MathF.Abs(vLong) * corner / dt;
-                longitudinal -= MathF.Sign(vLong) * MathF.Min(stopping, stopAll);
-            }
-            // Above top speed (downhill, after a boost) the engine no longer helps and drag holds it.
-            if (isDriven && forwardSpeed > s.TopSpeed * 1.02f && drive >= 0)
-                longitudinal -= (forwardSpeed - s.TopSpeed) * corner * 0.5f;
-
-            float longLimit = tyreLimit * 1.2f;
-            longitudinal = Math.Clamp(longitudinal, -longLimit, longLimit);
-            float total = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
-            float circle = tyreLimit * 1.15f;
-            if (total > circle)
-            {
-                // The friction circle: a tyre used for pulling has less left for cornering.
-                float latRoom = MathF.Max(MathF.Sqrt(MathF.Max(0, circle * circle - longitudinal * longitudinal)), tyreLimit * 0.35f);
-                lateral = Math.Clamp(lateral, -latRoom, latRoom);
-            }
-
-            var at = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * s.RollResistance);
-            body.AddForceAtPosition(up * load, _mounts[i], ForceMode.Force, wakeEach);
-            body.AddForceAtPosition(wheelRight * lateral + wheelForward * longitudinal, at, ForceMode.Force, wakeEach);
+            tyre.Forces(w.IsFront, load, vLong, vLat, out float lateral, out float longitudinal);
+            var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * s.RollResistance);
+            pushes.Add(up * load, mount);
+            pushes.Add(wheelRight * lateral + wheelForward * longitudinal, at);
         }
         GroundedWheels = grounded;
 
         if (grounded > 0)
         {
             float share = Sq(forwardSpeed / s.TopSpeed);
-            body.AddForce(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f), ForceMode.Force, wakeEach);
+            pushes.Add(-up * (s.Mass * Gravity * s.Downforce * share * grounded / 4f));
+            // A sleeping car is woken by its wheels' push, an awake one kept awake.
+            body.AddImpulses(pushes.Force * dt, pushes.Torque * dt);
         }
         else AirSteer(body, c, up);
 
@@ -325,7 +286,12 @@ public sealed class ArcadeCar : Component
 
     private readonly record struct GroundHit(Vector3 Point, Vector3 Normal, float Distance);
 
-    private static bool GroundUnder(bool single, bool rayHit, in RaycastHit ray, bool planeHit, Vector3 planePoint, Vector3 planeNormal, Vector3 mount, Vector3 up, float rayLength, out GroundHit hit)
+    /// <summary>
+    /// The ground under a wheel: its own ray's hit, or with one ray for the car, where the wheel's
+    /// ray meets the plane found (<paramref name="perFacing"/>: 1 over the cosine between the ray
+    /// and the plane's normal, 0 when there is no plane or the ray runs along it).
+    /// </summary>
+    private static bool GroundUnder(bool single, bool rayHit, in RaycastHit ray, float perFacing, Vector3 planePoint, Vector3 planeNormal, Vector3 mount, Vector3 up, float rayLength, out GroundHit hit)
     {
         hit = default;
         if (!single)
@@ -334,10 +300,8 @@ public sealed class ArcadeCar : Component
             hit = new GroundHit(ray.Point, ray.Normal, ray.Distance);
             return true;
         }
-        if (!planeHit) return false;
-        float facing = Vector3.Dot(-up, planeNormal);
-        if (facing > -1e-3f) return false;
-        float distance = Vector3.Dot(planePoint - mount, planeNormal) / facing;
+        if (perFacing == 0) return false;
+        float distance = Vector3.Dot(planePoint - mount, planeNormal) * perFacing;
         if (distance < 0 || distance > rayLength) return false;
         hit = new GroundHit(mount - up * distance, planeNormal, distance);
         return true;
@@ -384,6 +348,22 @@ public sealed class ArcadeCar : Component
     }
 
     private static float Sq(float v) => v * v;
+
+    /// <summary>The car's right, up and forward axes from its rotation, all three at once.</summary>
+    private static void Axes(Quaternion q, out Vector3 right, out Vector3 up, out Vector3 forward)
+    {
+        float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
+        float xx = q.X * x2, yy = q.Y * y2, zz = q.Z * z2;
+        float xy = q.X * y2, xz = q.X * z2, yz = q.Y * z2;
+        float wx = q.W * x2, wy = q.W * y2, wz = q.W * z2;
+        right = new Vector3(1 - yy - zz, xy + wz, xz - wy);
+        up = new Vector3(xy - wz, 1 - xx - zz, yz + wx);
+        forward = new Vector3(xz + wy, yz - wx, 1 - xx - yy);
+    }
+
+    /// <summary>A vector in the car's own axes turned into the world's.</summary>
+    private static Vector3 Rotate(Vector3 local, Vector3 right, Vector3 up, Vector3 forward) =>
+        right * local.X + up * local.Y + forward * local.Z;
 
     private static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
