@@ -38,15 +38,23 @@ public sealed class Lane
     /// <paramref name="deceleration"/>) for every bend in the next <paramref name="range"/> metres,
     /// taking bends with <paramref name="lateralAcceleration"/>.
     /// </summary>
-    public float CurveSpeedLimit(float distance, float range, float lateralAcceleration, float deceleration)
+    public float CurveSpeedLimit(float distance, float range, float lateralAcceleration, float deceleration) =>
+        CurveSpeedLimit(Path.Cumulative, _radii, distance, range, lateralAcceleration, deceleration);
+
+    /// <summary>The radius of the bend at each vertex of <see cref="Path"/> (see <see cref="Polyline.VertexRadii"/>).</summary>
+    internal ReadOnlySpan<float> Radii => _radii;
+
+    /// <summary><see cref="CurveSpeedLimit(float, float, float, float)"/> for a copy of a lane's arc lengths and bend radii.</summary>
+    internal static float CurveSpeedLimit(ReadOnlySpan<float> cumulative, ReadOnlySpan<float> radii,
+        float distance, float range, float lateralAcceleration, float deceleration)
     {
         float limit = float.PositiveInfinity;
-        for (int i = 1; i < _radii.Length - 1; i++)
+        for (int i = 1; i < radii.Length - 1; i++)
         {
-            float ahead = Path.DistanceAtVertex(i) - distance;
+            float ahead = cumulative[i] - distance;
             if (ahead < -2f) continue;
             if (ahead > range) break;
-            float vBend = MathF.Sqrt(lateralAcceleration * _radii[i]);
+            float vBend = MathF.Sqrt(lateralAcceleration * radii[i]);
             limit = MathF.Min(limit, MathF.Sqrt(vBend * vBend + 2 * deceleration * MathF.Max(0, ahead)));
         }
         return limit;

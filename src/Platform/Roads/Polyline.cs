@@ -32,6 +32,8 @@ public sealed class Polyline
 
     /// <summary>Arc length from the start to vertex <paramref name="index"/>.</summary>
     public float DistanceAtVertex(int index) => _cumulative[index];
+    /// <summary>The arc length at every vertex.</summary>
+    internal ReadOnlySpan<float> Cumulative => _cumulative;
 
     public Vector3 PointAt(float distance)
     {

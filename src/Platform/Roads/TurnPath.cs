@@ -25,5 +25,8 @@ public sealed class TurnPath
     public float MinRadius { get; }
 
     /// <summary>Highest speed at which the turn is taken with the given sideways acceleration.</summary>
-    public float SafeSpeed(float lateralAcceleration = 4f) => MathF.Sqrt(lateralAcceleration * MinRadius);
+    public float SafeSpeed(float lateralAcceleration = 4f) => SafeSpeedFor(MinRadius, lateralAcceleration);
+
+    /// <summary><see cref="SafeSpeed"/> of a turn whose tightest radius is known.</summary>
+    public static float SafeSpeedFor(float minRadius, float lateralAcceleration) => MathF.Sqrt(lateralAcceleration * minRadius);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Platform.Roads;
 
@@ -24,22 +25,43 @@ public sealed class LaneFollower
     private Polyline? _directionPiece;
     private int _directionSegment;
     private Vector3 _pathDirection, _pathRight;
+    // What a step reads of the lane and the turns, kept here rather than looked up in the road
+    // objects, which the physics step has pushed out of the cache by the next step.
+    private InlinePolyline _lanePath, _turnPath;
+    private LaneRef _laneRef;
+    private int _laneStartNode, _laneEndNode;
+    private float _laneSpeedLimit;
+    private float _turnMinRadius, _nextTurnMinRadius;
 
     public LaneFollower(RoadGraph graph, ITurnChooser chooser, LaneRef lane, float distance = 0f, LaneFollowerSettings? settings = null)
     {
         _graph = graph;
         _chooser = chooser;
         Settings = settings ?? LaneFollowerSettings.Default;
-        _lane = graph.GetLane(lane);
-        _distance = Math.Clamp(distance, 0, _lane.Length);
+        SetLane(graph.GetLane(lane));
+        _distance = Math.Clamp(distance, 0, _lanePath.Length);
+    }
+
+    [MemberNotNull(nameof(_lane))]
+    private void SetLane(Lane lane)
+    {
+        _lane = lane;
+        _lanePath.Set(lane);
+        _laneRef = lane.Ref;
+        _laneStartNode = lane.StartNode;
+        _laneEndNode = lane.EndNode;
+        _laneSpeedLimit = lane.SpeedLimit;
     }
 
     public LaneFollowerSettings Settings { get; set; }
     public RoadGraph Graph => _graph;
     /// <summary>The lane being driven, or during a turn the lane the car is turning into.</summary>
-    public LaneRef CurrentLane => _lane.Ref;
+    public LaneRef CurrentLane => _laneRef;
     /// <summary>The lane of <see cref="CurrentLane"/> itself.</summary>
     public Lane Lane => _lane;
+    internal int LaneStartNode => _laneStartNode;
+    internal int LaneEndNode => _laneEndNode;
+    internal float LaneLength => _lanePath.Length;
     public bool InIntersection => _turn != null;
     public LaneRef? NextLane => _next;
     /// <summary>Distance along the current lane (0 while still in the turn leading onto it).</summary>
@@ -50,8 +72,8 @@ public sealed class LaneFollower
     /// <summary>Puts the car back on a lane, forgetting its plan.</summary>
     public void PlaceOn(LaneRef lane, float distance)
     {
-        _lane = _graph.GetLane(lane);
-        _distance = Math.Clamp(distance, 0, _lane.Length);
+        SetLane(_graph.GetLane(lane));
+        _distance = Math.Clamp(distance, 0, _lanePath.Length);
         _turn = null;
         _next = null;
         _nextTurn = null;
@@ -101,13 +123,14 @@ public sealed class LaneFollower
         Locate(position);
         float lookAhead = LookAhead(speed);
         float brakingRoom = speed * speed / (2 * Settings.ComfortDeceleration);
-        if (_next == null && _lane.Length - DistanceOnLane <= MathF.Max(Settings.DecisionDistance, lookAhead + brakingRoom))
+        if (_next == null && _lanePath.Length - DistanceOnLane <= MathF.Max(Settings.DecisionDistance, lookAhead + brakingRoom))
             ChooseNext();
 
-        var piece = _turn?.Path ?? _lane.Path;
-        var pathPoint = piece.PointAt(_distance);
+        ref readonly var path = ref _turn != null ? ref _turnPath : ref _lanePath;
+        var pathPoint = path.PointAt(_distance);
         // The direction is the segment's: worked out again only when the car reaches another one.
-        int segment = piece.SegmentAt(_distance, out _);
+        int segment = path.SegmentAt(_distance, out _);
+        var piece = path.Line!;
         if (!ReferenceEquals(piece, _directionPiece) || segment != _directionSegment)
         {
             _directionPiece = piece;
@@ -121,15 +144,20 @@ public sealed class LaneFollower
 
         float v = PathSpeedLimit();
         bool stopping = false;
-        if (Settings.ObeySignals && surroundings.Signals != null && _turn == null)
-            v = MathF.Min(v, SignalSpeedLimit(surroundings.Signals, speed, out stopping));
+        // Asked once: the queue at a light below sees the same light.
+        var light = SignalLight.Green;
+        bool obeying = Settings.ObeySignals && surroundings.Signals != null && _turn == null;
+        if (obeying)
+        {
+            light = surroundings.Signals!.LightFor(_laneEndNode, _laneRef.EdgeId);
+            v = MathF.Min(v, SignalSpeedLimit(light, speed, out stopping));
+        }
         if (IgnoringLeader(deltaSeconds)) v = MathF.Min(v, 2f); // creep past whatever blocks the way
         else if (surroundings.HasLeader)
         {
             float follow = FollowingSpeed(surroundings.Gap, surroundings.LeaderSpeed, speed);
             // A queue at a light is not a blockage: only count the wait while the way is open.
-            bool queueAtLight = _turn == null && surroundings.Signals != null && Settings.ObeySignals &&
-                                surroundings.Signals.LightFor(_lane.EndNode, _lane.Ref.EdgeId) != SignalLight.Green;
+            bool queueAtLight = obeying && light != SignalLight.Green;
             if (follow < v)
             {
                 v = follow;
@@ -138,7 +166,7 @@ public sealed class LaneFollower
             else _heldFor = 0;
         }
         else _heldFor = 0;
-        return new DriveCommand(target, MathF.Max(0, v), pathPoint, pathDir, lateral, _lane.Ref, _turn != null, stopping);
+        return new DriveCommand(target, MathF.Max(0, v), pathPoint, pathDir, lateral, _laneRef, _turn != null, stopping);
     }
 
     private bool IgnoringLeader(float dt)
@@ -161,32 +189,31 @@ public sealed class LaneFollower
     {
         float lookAhead = Math.Clamp(Settings.LookAheadMin + MathF.Max(0, speed) * Settings.LookAheadTime, Settings.LookAheadMin, Settings.LookAheadMax);
         // Tight turns need a short look-ahead, or the car cuts across the inside of the curve.
-        if (_turn != null) return MathF.Min(lookAhead, MathF.Max(3f, 1.2f * _turn.MinRadius));
-        if (_nextTurn != null && _lane.Length - _distance < lookAhead)
-            return MathF.Min(lookAhead, MathF.Max(3f, _lane.Length - _distance + 1.2f * _nextTurn.MinRadius));
+        if (_turn != null) return MathF.Min(lookAhead, MathF.Max(3f, 1.2f * _turnMinRadius));
+        if (_nextTurn != null && _lanePath.Length - _distance < lookAhead)
+            return MathF.Min(lookAhead, MathF.Max(3f, _lanePath.Length - _distance + 1.2f * _nextTurnMinRadius));
         return lookAhead;
     }
 
     /// <summary>The lane's limit (or the cruise speed), lowered for bends ahead and for the coming turn.</summary>
     private float PathSpeedLimit()
     {
-        float cruise = Settings.CruiseSpeed ?? _lane.SpeedLimit * Settings.SpeedFactor;
+        float cruise = Settings.CruiseSpeed ?? _laneSpeedLimit * Settings.SpeedFactor;
         float v = cruise;
-        if (_turn != null) v = MathF.Min(v, _turn.SafeSpeed(Settings.LateralAcceleration));
+        if (_turn != null) v = MathF.Min(v, TurnPath.SafeSpeedFor(_turnMinRadius, Settings.LateralAcceleration));
         float bendRange = cruise * cruise / (2 * Settings.ComfortDeceleration) + 5f;
-        v = MathF.Min(v, _lane.CurveSpeedLimit(DistanceOnLane, bendRange, Settings.LateralAcceleration, Settings.ComfortDeceleration));
-        float toTurn = _turn != null ? _turn.Length - _distance + _lane.Length : _lane.Length - _distance;
+        v = MathF.Min(v, _lanePath.CurveSpeedLimit(DistanceOnLane, bendRange, Settings.LateralAcceleration, Settings.ComfortDeceleration));
+        float toTurn = _turn != null ? _turnPath.Length - _distance + _lanePath.Length : _lanePath.Length - _distance;
         if (_nextTurn != null)
-            v = MathF.Min(v, ArrivalSpeedLimit(_nextTurn.SafeSpeed(Settings.LateralAcceleration), toTurn));
+            v = MathF.Min(v, ArrivalSpeedLimit(TurnPath.SafeSpeedFor(_nextTurnMinRadius, Settings.LateralAcceleration), toTurn));
         return v;
     }
 
     /// <summary>Speed that stops the car at the stop line while its light is not green, unless it is too late to stop.</summary>
-    private float SignalSpeedLimit(ITrafficSignals signals, float speed, out bool stopping)
+    private float SignalSpeedLimit(SignalLight light, float speed, out bool stopping)
     {
         stopping = false;
-        float toStop = _lane.Length - _distance - Settings.StopLineMargin;
-        var light = signals.LightFor(_lane.EndNode, _lane.Ref.EdgeId);
+        float toStop = _lanePath.Length - _distance - Settings.StopLineMargin;
         if (light == SignalLight.Green) { _committedThroughSignal = false; return float.PositiveInfinity; }
         if (_committedThroughSignal || toStop <= -0.5f) return float.PositiveInfinity;
         float needed = toStop > 0.01f ? speed * speed / (2 * toStop) : (speed > 0.5f ? float.MaxValue : 0);
@@ -217,10 +244,9 @@ public sealed class LaneFollower
     {
         for (int guard = 0; guard < 4; guard++)
         {
-            var piece = _turn?.Path ?? _lane.Path;
-            var proj = piece.Project(position);
-            _distance = proj.Distance;
-            if (_distance < piece.Length - 0.25f) return;
+            ref readonly var path = ref _turn != null ? ref _turnPath : ref _lanePath;
+            _distance = path.ProjectDistance(position);
+            if (_distance < path.Length - 0.25f) return;
             if (!Advance()) return;
         }
     }
@@ -238,7 +264,9 @@ public sealed class LaneFollower
         if (_next == null) ChooseNext();
         if (_next == null || _nextTurn == null) return false;
         _turn = _nextTurn;
-        _lane = _graph.GetLane(_next.Value);
+        _turnPath.Set(_turn.Path);
+        _turnMinRadius = _turn.MinRadius;
+        SetLane(_graph.GetLane(_next.Value));
         _next = null;
         _nextTurn = null;
         _distance = 0;
@@ -250,9 +278,10 @@ public sealed class LaneFollower
     {
         var choice = _chooser.ChooseNext(_graph, _lane);
         var lane = _graph.GetLane(choice);
-        if (lane.StartNode != _lane.EndNode) return; // a chooser that ignores the node: keep driving this lane
+        if (lane.StartNode != _laneEndNode) return; // a chooser that ignores the node: keep driving this lane
         _next = choice;
-        _nextTurn = _graph.GetTurn(_lane.Ref, choice);
+        _nextTurn = _graph.GetTurn(_laneRef, choice);
+        _nextTurnMinRadius = _nextTurn.MinRadius;
     }
 
     /// <summary>The point a given distance further along the planned path (turn, lane, next turn, next lane).</summary>
@@ -262,14 +291,14 @@ public sealed class LaneFollower
         float laneStart = 0;
         if (_turn != null)
         {
-            float left = _turn.Length - _distance;
-            if (rest <= left) return _turn.Path.PointAt(_distance + rest);
+            float left = _turnPath.Length - _distance;
+            if (rest <= left) return _turnPath.PointAt(_distance + rest);
             rest -= left;
         }
         else laneStart = _distance;
 
-        float onLane = _lane.Length - laneStart;
-        if (rest <= onLane || _nextTurn == null || _next == null) return _lane.Path.PointAt(MathF.Min(_lane.Length, laneStart + rest));
+        float onLane = _lanePath.Length - laneStart;
+        if (rest <= onLane || _nextTurn == null || _next == null) return _lanePath.PointAt(MathF.Min(_lanePath.Length, laneStart + rest));
         rest -= onLane;
         if (rest <= _nextTurn.Length) return _nextTurn.Path.PointAt(rest);
         var next = _graph.GetLane(_next.Value);

@@ -78,15 +78,16 @@ public sealed class TrafficCar : Component
         node = -1;
         claim = default;
         if (IsWrecked || _follower == null) { _claimNode = -1; return false; }
-        var lane = _follower.Lane;
-        bool inside = _follower.InIntersection;
-        if (inside) node = lane.StartNode;
+        var f = _follower;
+        bool inside = f.InIntersection;
+        if (inside) node = f.LaneStartNode;
         else
         {
-            _approachEdge = lane.Ref.EdgeId;
-            _approachLane = lane.Ref.Index;
-            float toEnd = lane.Length - _follower.DistanceOnLane;
-            if (toEnd <= claimDistance) node = lane.EndNode;
+            var lane = f.CurrentLane;
+            _approachEdge = lane.EdgeId;
+            _approachLane = lane.Index;
+            float toEnd = f.LaneLength - f.DistanceOnLane;
+            if (toEnd <= claimDistance) node = f.LaneEndNode;
         }
         if (node < 0) { _claimNode = -1; _claimSince = float.PositiveInfinity; return false; }
         if (node != _claimNode) { _claimNode = node; _claimSince = now; }
@@ -111,7 +112,9 @@ public sealed class TrafficCar : Component
     internal void Sense()
     {
         var t = Transform;
-        var forward = t.Forward;
+        // The rotation read once: Forward would read it again.
+        var rotation = t.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float speed = 0, length = 4.5f;
         _forwardSpeed = 0;
         if (_car != null)
@@ -126,7 +129,7 @@ public sealed class TrafficCar : Component
             }
         }
         _sensed = new TrafficBody(t.Position, forward, speed, length);
-        _sensedRotation = t.Rotation;
+        _sensedRotation = rotation;
     }
 
     private float _held;

@@ -108,7 +108,7 @@ public sealed class TrafficSpawner : Component
             // Now, while the level loads, rather than a turn at a time as cars reach junctions.
             Graph.PrepareTurns();
         }
-        _cars.RemoveAll(static c => !c.IsAlive());
+        RemoveDestroyed();
         _sincePlan += Time.DeltaTime;
         if (_sincePlan < PlanInterval) return;
         _sincePlan = 0;
@@ -143,6 +143,17 @@ public sealed class TrafficSpawner : Component
         }
     }
 
+    // Looked for first: a car is seldom destroyed, and the filter's delegate would run per car every frame.
+    private void RemoveDestroyed()
+    {
+        for (int i = 0; i < _cars.Count; i++)
+        {
+            if (_cars[i].IsAlive()) continue;
+            _cars.RemoveAll(static c => !c.IsAlive());
+            return;
+        }
+    }
+
     private TrafficBody BodyOf(Transform o)
     {
         if (!o.SceneObject.IsAlive()) return Nowhere;
@@ -158,7 +169,7 @@ public sealed class TrafficSpawner : Component
 
     private ArcadeCar? CarOf(Transform o)
     {
-        int slot = Array.IndexOf(_knownObstacles, o);
+        int slot = KnownSlot(o);
         if (slot >= 0)
         {
             var known = _knownCars[slot];
@@ -171,6 +182,21 @@ public sealed class TrafficSpawner : Component
             _knownObstacles[slot] = o;
         }
         return _knownCars[slot] = o.SceneObject.GetComponent<ArcadeCar>();
+    }
+
+    // By reference: Array.IndexOf would compare through the default comparer's virtual calls.
+    private int KnownSlot(Transform o)
+    {
+        for (int i = 0; i < _knownObstacles.Length; i++)
+            if (ReferenceEquals(_knownObstacles[i], o)) return i;
+        return -1;
+    }
+
+    private bool IsObstacle(Transform o)
+    {
+        foreach (var t in _obstacles)
+            if (ReferenceEquals(t, o)) return true;
+        return false;
     }
 
     private int IndexOf(int id)
@@ -290,7 +316,7 @@ public sealed class TrafficSpawner : Component
         foreach (var o in _obstacles) _bodies[k++] = BodyOf(o);
         // The parent is whatever the spawner was last made a child of: the player's car.
         var parent = Transform.Parent;
-        if (parent != null && !_obstacles.Contains(parent)) _bodies[k++] = BodyOf(parent);
+        if (parent != null && !IsObstacle(parent)) _bodies[k++] = BodyOf(parent);
         var span = new ReadOnlySpan<TrafficBody>(_bodies, 0, k);
         _step++;
         var centre = Transform.Position;

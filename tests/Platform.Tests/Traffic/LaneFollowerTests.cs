@@ -65,6 +65,40 @@ public class LaneFollowerTests
         }
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void What_the_follower_keeps_of_its_lane_follows_every_lane_change(int seed)
+    {
+        var g = RoadFixtures.RandomNetwork(seed);
+        var rnd = new Random(seed);
+        var car = Place(g, new LaneRef(g.Edges[0].Id, LaneDirection.Forward, 0), 5, seed);
+        var f = car.Follower;
+        int changes = 0;
+        var last = f.CurrentLane;
+        for (float t = 0; t < 120; t += Dt)
+        {
+            if (t is > 40 and < 40 + Dt or > 80 and < 80 + Dt)
+            {
+                // Put elsewhere mid-drive, as the spawner does with a car it reuses.
+                var edge = g.Edges[rnd.Next(g.Edges.Count)];
+                var lane = new LaneRef(edge.Id, LaneDirection.Backward, 0);
+                float d = g.GetLane(lane).Length * 0.3f;
+                if (t < 60) f.PlaceOn(lane, d); else f.Restart(lane, d);
+                var path = g.GetLane(lane).Path;
+                car.Motion = new KinematicCarMotion(path.PointAt(d), path.DirectionAt(d));
+            }
+            Step(new[] { car });
+            var expected = f.Lane;
+            Assert.True(f.CurrentLane == expected.Ref && car.Last.Lane == expected.Ref &&
+                        f.LaneStartNode == expected.StartNode && f.LaneEndNode == expected.EndNode &&
+                        f.LaneLength == expected.Length,
+                $"t={t:0.00}: kept {f.CurrentLane} {f.LaneStartNode}->{f.LaneEndNode} {f.LaneLength} m, on {expected.Ref} {expected.StartNode}->{expected.EndNode} {expected.Length} m");
+            if (f.CurrentLane != last) { changes++; last = f.CurrentLane; }
+        }
+        Assert.True(changes >= 6, $"only {changes} lane changes");
+    }
+
     [Fact]
     public void A_car_turns_round_at_a_dead_end_and_comes_back()
     {
