@@ -10,7 +10,19 @@ namespace Platform.Minimap;
 /// </summary>
 public sealed class MinimapPicture : Component
 {
-    public MinimapCamera? Camera { get; set; }
+    private MinimapCamera? _camera;
+
+    /// <summary>The camera whose texture this picture shows; it sizes the picture at each refresh.</summary>
+    public MinimapCamera? Camera
+    {
+        get => _camera;
+        set
+        {
+            if (_camera.IsAlive() && ReferenceEquals(_camera!.Picture, this)) _camera.Picture = null;
+            _camera = value;
+            if (value != null) value.Picture = this;
+        }
+    }
 
     private RawImage? _image;
     private RectTransform? _rect;
@@ -21,13 +33,13 @@ public sealed class MinimapPicture : Component
         _rect = GetComponent<RectTransform>();
     }
 
-    protected override void LateUpdate()
+    /// <summary>Called by the camera as it refreshes: the picture's size on screen is needed only for the pictures drawn.</summary>
+    internal void Fit(MinimapCamera camera)
     {
-        var camera = Camera;
-        if (_image == null || _rect == null || !camera.IsAlive()) return;
+        if (_image == null || _rect == null) return;
         var shown = _rect.GetScreenRect();
         int pixels = (int)MathF.Ceiling(MathF.Max(shown.Width, shown.Height));
-        if (pixels != camera!.ShownPixels) camera.ShownPixels = pixels;
+        if (pixels != camera.ShownPixels) camera.ShownPixels = pixels;
         var part = camera.DrawnPart;
         if (_image.UvRect != part) _image.UvRect = part;
     }
