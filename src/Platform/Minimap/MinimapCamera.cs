@@ -146,11 +146,12 @@ public sealed class MinimapCamera : Component
 
     protected override void LateUpdate()
     {
-        Apply();
         bool due = RefreshDue(Time.FrameCount, Time.RealTimeSinceStartupAsDouble);
         if (_camera != null) _camera.Enabled = due;
-        // What only the map shows is brought up to date just for the pictures it draws.
-        if (due) Refreshing();
+        // The view and what only the map shows are brought up to date just for the pictures it draws.
+        if (!due) return;
+        Apply();
+        Refreshing();
         var target = Target ?? Transform.Parent;
         if (target == null || !target.SceneObject.IsAlive()) return;
         var p = target.Position;
