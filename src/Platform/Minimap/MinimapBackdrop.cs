@@ -19,8 +19,12 @@ public sealed class MinimapBackdrop : Component
 
     /// <summary>The map camera that shows the picture; it draws only the minimap layer while the picture is shown.</summary>
     public MinimapCamera? Map { get; set; }
-    /// <summary>Metres of ground per texel of the picture (finer than the map shows it on a 1080-line screen).</summary>
-    public float MetresPerTexel { get; set; } = 0.45f;
+    /// <summary>
+    /// Metres of ground per texel of the picture: about what the map shows in a pixel in a 720-line
+    /// window. A picture and its depth buffer take eight bytes a texel on a software rasteriser:
+    /// a district of 920 m at 0.6 m is 18 MB.
+    /// </summary>
+    public float MetresPerTexel { get; set; } = 0.6f;
     public int MaxTextureSize { get; set; } = 2048;
     /// <summary>Height of the picture's quad: the ground's, so it is fogged like the ground was.</summary>
     public float GroundHeight { get; set; }

@@ -30,7 +30,7 @@ public class MinimapBackdropTests
     {
         using var host = new HeadlessHost();
         var map = new SceneObject("Map").AddComponent<MinimapCamera>();
-        var backdrop = new SceneObject("Backdrop").AddComponent<MinimapBackdrop>(b => b.Map = map);
+        var backdrop = new SceneObject("Backdrop").AddComponent<MinimapBackdrop>(b => { b.Map = map; b.MetresPerTexel = 0.45f; });
         backdrop.Show(new Vector2(minX, minZ), new Vector2(maxX, maxZ));
 
         var picture = backdrop.Picture!;
