@@ -20,11 +20,11 @@ public sealed class MinimapBackdrop : Component
     /// <summary>The map camera that shows the picture; it draws only the minimap layer while the picture is shown.</summary>
     public MinimapCamera? Map { get; set; }
     /// <summary>
-    /// Metres of ground per texel of the picture: about what the map shows in a pixel in a 720-line
-    /// window. A picture and its depth buffer take eight bytes a texel on a software rasteriser:
-    /// a district of 920 m at 0.6 m is 18 MB.
+    /// Metres of ground per texel of the picture: a little coarser than the map shows in a pixel in
+    /// a 720-line window. The picture and its depth buffer take eight bytes a texel on a software
+    /// rasteriser, kept through the level: a district of 920 m at 0.8 m is 10 MB (32 MB at 0.45 m).
     /// </summary>
-    public float MetresPerTexel { get; set; } = 0.6f;
+    public float MetresPerTexel { get; set; } = 0.8f;
     public int MaxTextureSize { get; set; } = 2048;
     /// <summary>Height of the picture's quad: the ground's, so it is fogged like the ground was.</summary>
     public float GroundHeight { get; set; }
