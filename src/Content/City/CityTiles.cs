@@ -47,7 +47,8 @@ internal sealed class CityTiles
             foreach (var p in passes) if (p != null) writer.Append(p);
             if (writer.IsEmpty) continue;
             var mesh = writer.Build($"city {layer} {x},{z}");
-            var obj = new SceneObject($"{layer} {x},{z}", parent);
+            // Still meshes: the minimap draws them once into its picture of the district.
+            var obj = new SceneObject($"{layer} {x},{z}", parent) { Layer = Platform.Minimap.MinimapLayers.Backdrop };
             var material = materials.For(layer);
             obj.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
             count++;

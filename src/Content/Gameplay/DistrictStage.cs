@@ -29,6 +29,10 @@ public sealed class DistrictStage : Component
     public Camera?[] cameras = Array.Empty<Camera?>();
     public TrafficSpawner? traffic;
     public MinimapRoute? route;
+    /// <summary>The minimap's picture of the still city, painted for this district while it is played.</summary>
+    public MinimapBackdrop? minimapBackdrop;
+    /// <summary>How far past the district's walls the minimap's picture reaches: the map's corner seen from the wall.</summary>
+    public const float MinimapReach = 160f;
     /// <summary>The level's robbers' car, which traffic keeps its distance to.</summary>
     public SceneObject? robbers;
 
@@ -97,10 +101,16 @@ public sealed class DistrictStage : Component
             camera.BackgroundColor = Look.Fog;
             camera.FarClip = Look.ViewDistance;
         }
+        if (minimapBackdrop.IsAlive() && Layout != null)
+        {
+            var area = Layout.Bounds.Inflate(MinimapReach);
+            minimapBackdrop!.Show(new System.Numerics.Vector2(area.MinX, area.MinZ), new System.Numerics.Vector2(area.MaxX, area.MaxZ));
+        }
     }
 
     protected override void OnDisable()
     {
+        if (minimapBackdrop.IsAlive()) minimapBackdrop!.Hide();
         if (ReferenceEquals(Current, this)) Current = null;
     }
 }

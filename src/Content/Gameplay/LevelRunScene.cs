@@ -68,8 +68,9 @@ public static class LevelRunScene
         });
         var minimapTexture = minimap.Texture;
         run.MinimapCamera = minimapObj;
+        var backdrop = new SceneObject("Minimap Backdrop").AddComponent<MinimapBackdrop>(b => b.Map = minimap);
         var routeObj = new SceneObject("Minimap Route", active: false);
-        var route = routeObj.AddComponent<MinimapRoute>();
+        var route = routeObj.AddComponent<MinimapRoute>(r => r.Camera = minimap);
         run.minimaproute = routeObj;
         run.Startp = new SceneObject("Start Point Marker");
         run.EndP = new SceneObject("End Point Marker");
@@ -111,6 +112,7 @@ public static class LevelRunScene
         {
             var design = LevelDesigns.All[i];
             var (level, stage, intro, end) = Level(design, sun, hud.DamageBar, spawner, route);
+            stage.minimapBackdrop = backdrop;
             run.LevelList[i] = level;
             run.cutscene[i] = intro.Root;
             run.endscene[i] = end.Root;

@@ -37,6 +37,8 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
     /// <summary>False for a view that shows no particles (a map seen from high above, where rain would be specks under a pixel).</summary>
     public bool DrawParticles { get; set; } = true;
+    /// <summary>False for a view drawn without the scene's fog (a map picture drawn once, which gets its fog where it is shown).</summary>
+    public bool DrawFog { get; set; } = true;
 
     /// <summary>The enabled camera tagged "MainCamera", else the screen camera drawn first.</summary>
     public static Camera? Main

@@ -31,6 +31,8 @@ public sealed class MinimapCamera : Component
     public Color Background { get; set; } = Color.FromHex("#14285A");
 
     private Texture? _texture;
+    private readonly List<MinimapRoute> _routes = new();
+    private bool _marksOnly;
     private int _shownPixels;
     private int _lastRefreshFrame = -1;
     private double _nextRefreshAt;
@@ -58,6 +60,30 @@ public sealed class MinimapCamera : Component
         }
     }
 
+    /// <summary>
+    /// True while a <see cref="MinimapBackdrop"/> shows the city's picture: the camera then draws
+    /// only the minimap layer (that picture, the marks, the route), not the city's meshes under it.
+    /// </summary>
+    public bool DrawsMarksOnly
+    {
+        get => _marksOnly;
+        set { _marksOnly = value; if (_camera != null) _camera.CullingMask = value ? MinimapLayers.Mask : -1; }
+    }
+
+    /// <summary>The picture showing this camera's texture, sized at each refresh (set by <see cref="MinimapPicture.Camera"/>).</summary>
+    internal MinimapPicture? Picture { get; set; }
+
+    /// <summary>A route whose line this camera draws: it is rebuilt when the camera refreshes, not when it is replanned.</summary>
+    internal void Shows(MinimapRoute route)
+    {
+        if (!_routes.Contains(route)) _routes.Add(route);
+    }
+
+    internal void StopsShowing(MinimapRoute route) => _routes.Remove(route);
+
+    /// <summary>True once a renderer has drawn this camera's texture (never in a headless run, where no picture is made).</summary>
+    public bool IsDrawn => _texture?.RendererData != null;
+
     /// <summary>The picture the camera draws into; made on first use, so a scene can hand it to the display while it builds.</summary>
     public Texture Texture => _texture ??= Texture.CreateRenderTarget(Math.Clamp(TextureSize, 64, 2048), Math.Clamp(TextureSize, 64, 2048), "minimap");
     public Camera? Camera => _camera;
@@ -71,6 +97,7 @@ public sealed class MinimapCamera : Component
         _camera.NearClip = 1f;
         // The map shows the streets and the marks on them; rain seen from this high is specks under a pixel.
         _camera.DrawParticles = false;
+        _camera.CullingMask = _marksOnly ? MinimapLayers.Mask : -1;
         Apply();
         ApplyViewport();
     }
@@ -105,10 +132,26 @@ public sealed class MinimapCamera : Component
         return true;
     }
 
+    private void Refreshing()
+    {
+        if (Picture.IsAlive() && Picture!.IsActiveAndEnabled) Picture.Fit(this);
+        if (_routes.Count == 0 || !IsDrawn) return;
+        for (int i = _routes.Count - 1; i >= 0; i--)
+        {
+            var route = _routes[i];
+            if (!route.IsAlive()) _routes.RemoveAt(i);
+            else if (route.IsActiveAndEnabled) route.DrawLine();
+        }
+    }
+
     protected override void LateUpdate()
     {
+        bool due = RefreshDue(Time.FrameCount, Time.RealTimeSinceStartupAsDouble);
+        if (_camera != null) _camera.Enabled = due;
+        // The view and what only the map shows are brought up to date just for the pictures it draws.
+        if (!due) return;
         Apply();
-        if (_camera != null) _camera.Enabled = RefreshDue(Time.FrameCount, Time.RealTimeSinceStartupAsDouble);
+        Refreshing();
         var target = Target ?? Transform.Parent;
         if (target == null || !target.SceneObject.IsAlive()) return;
         var p = target.Position;

@@ -21,6 +21,25 @@ public sealed class MinimapRoute : Component
     private int _drawnVersion = -1;
     // The start and the destination around the road route.
     private readonly List<Vector3> _points = new(ReservedRoutePoints + 2);
+    // What the ribbon's mesh shows, and whether the points have changed since.
+    private readonly List<Vector3> _linePoints = new(ReservedRoutePoints + 2);
+    private bool _lineStale = true;
+    private MinimapCamera? _camera;
+
+    /// <summary>
+    /// The map camera that shows the line. With one, the line is rebuilt only as that camera
+    /// refreshes, and only once a renderer draws it; without, whenever the route is replanned.
+    /// </summary>
+    public MinimapCamera? Camera
+    {
+        get => _camera;
+        set
+        {
+            if (_camera.IsAlive()) _camera!.StopsShowing(this);
+            _camera = value;
+            value?.Shows(this);
+        }
+    }
 
     public RoadGraph? Graph
     {
@@ -93,11 +112,15 @@ public sealed class MinimapRoute : Component
     protected override void LateUpdate()
     {
         if (_tracker == null || _line == null) return;
-        // The ribbon lives in world coordinates whatever this object's pose.
-        _line.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         _tracker.Update(Time.DeltaTime);
-        if (_tracker.Version == _drawnVersion) return;
-        _drawnVersion = _tracker.Version;
+        if (_tracker.Version != _drawnVersion) TakeRoute();
+        if (_camera == null) DrawLine();
+    }
+
+    private void TakeRoute()
+    {
+        _drawnVersion = _tracker!.Version;
+        _lineStale = true;
         _points.Clear();
         if (_tracker.HasRoute)
         {
@@ -107,7 +130,28 @@ public sealed class MinimapRoute : Component
             for (int i = 0; i < route.Count; i++) _points.Add(route[i]);
             if (_destination != null) _points.Add(_destination.Position);
         }
+    }
+
+    /// <summary>Brings the ribbon's mesh up to the points when they have changed (the map camera calls this as it refreshes).</summary>
+    internal void DrawLine()
+    {
+        if (!_lineStale || _line == null) return;
+        _lineStale = false;
+        // A replan on the timer with both ends standing still finds the same line.
+        if (Same(_points, _linePoints)) return;
+        _linePoints.Clear();
+        for (int i = 0; i < _points.Count; i++) _linePoints.Add(_points[i]);
+        // The ribbon lives in world coordinates whatever this object's pose.
+        _line.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         RouteLineMesh.Build(_mesh, _points, LineWidth, DrawHeight);
+    }
+
+    private static bool Same(List<Vector3> a, List<Vector3> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 
     /// <summary>Replans and redraws now (after a teleport).</summary>
@@ -115,5 +159,6 @@ public sealed class MinimapRoute : Component
     {
         _tracker?.Recompute();
         _drawnVersion = -1;
+        _lineStale = true;
     }
 }

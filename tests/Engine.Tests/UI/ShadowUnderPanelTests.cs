@@ -14,7 +14,7 @@ public class ShadowUnderPanelTests
         return quads;
     }
 
-    public enum Cover { Opaque, SeeThrough, Outline, ImageOff, ShadowFarOff, FadedGroup }
+    public enum Cover { Opaque, SeeThrough, Outline, ImageOff, ShadowFarOff, FadedGroup, CoveredByPicture }
 
     [Theory]
     [InlineData(Cover.Opaque, 8)]
@@ -23,6 +23,7 @@ public class ShadowUnderPanelTests
     [InlineData(Cover.ImageOff, 9)]
     [InlineData(Cover.ShadowFarOff, 9)]   // the shadow's middle pokes out from under the panel
     [InlineData(Cover.FadedGroup, 9)]     // the whole panel faded by its group: the image no longer opaque
+    [InlineData(Cover.CoveredByPicture, 8)] // a frame without a middle round an opaque picture that hides the shadow's middle too
     public void The_shadow_middle_is_left_out_only_under_an_opaque_panel(Cover cover, int quads)
     {
         using var ui = new UiFixture();
@@ -34,6 +35,10 @@ public class ShadowUnderPanelTests
             case Cover.ImageOff: panel.Enabled = false; break;
             case Cover.ShadowFarOff: panel.SceneObject.GetComponent<DropShadow>()!.Offset = new Vector2(0, -60); break;
             case Cover.FadedGroup: panel.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0.9f); break;
+            case Cover.CoveredByPicture:
+                panel.FillCenter = false;
+                panel.SceneObject.GetComponent<DropShadow>()!.MiddleCovered = true;
+                break;
         }
         ui.Step();
 

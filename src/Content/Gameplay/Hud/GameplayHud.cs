@@ -55,6 +55,9 @@ public static class GameplayHud
         bar.FillAmount = 1f;
 
         var mapFrame = UiBuilder.Panel(hud.Transform, "Minimap", Palette.Midnight, shadow: true);
+        // The opaque map covers the frame's middle and its shadow's: a frame without a middle spares the rasteriser that square blended twice.
+        mapFrame.FillCenter = false;
+        mapFrame.SceneObject.GetComponent<DropShadow>()!.MiddleCovered = true;
         mapFrame.RectTransform.Place(new Vector2(1, 1), MinimapSize + new Vector2(16, 16), MinimapPlace, new Vector2(1, 1));
         var mapPicture = new SceneObject("Minimap Picture", mapFrame.Transform);
         var mapRt = RectTransform.Of(mapPicture);

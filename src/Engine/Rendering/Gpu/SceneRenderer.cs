@@ -16,6 +16,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<(MeshRenderer R, float Distance)> _transparent = new();
     private readonly HashSet<MeshRenderer> _failed = new(ReferenceEqualityComparer.Instance);
+    private static readonly FogSettings NoFog = new() { Enabled = false };
 
     public SceneRenderer(GpuResources gpu)
     {
@@ -111,20 +112,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = light == null ? new Color(1, 0.97f, 0.9f) : light.Color with { R = light.Color.R * light.Intensity, G = light.Color.G * light.Intensity, B = light.Color.B * light.Intensity };
         var ambient = light?.AmbientColor ?? new Color(0.4f, 0.43f, 0.5f);
         var eye = camera.Transform.Position;
-        _shader.SetScene(ViewMath.ToGl(sunDir), sun, ambient, ViewMath.ToGl(eye), world.Fog);
+        var fog = camera.DrawFog ? world.Fog : NoFog;
+        _shader.SetScene(ViewMath.ToGl(sunDir), sun, ambient, ViewMath.ToGl(eye), fog);
 
         world.CollectVisible(camera, aspect, _visible);
         _transparent.Clear();
         foreach (var r in _visible)
         {
             if (r.SharedMaterial.IsTransparent) _transparent.Add((r, Vector3.DistanceSquared(eye, r.WorldBounds.Center)));
-            else Draw(r, world.Fog);
+            else Draw(r, fog);
         }
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent) Draw(r, world.Fog);
+            foreach (var (r, _) in _transparent) Draw(r, fog);
             Rlgl.EnableDepthMask();
         }
 

@@ -19,6 +19,11 @@ public sealed class DropShadow : Graphic
     /// <summary>How far the shadow spreads beyond the rectangle, canvas units.</summary>
     public int Blur { get; set; } = 24;
     public int CornerRadius { get; set; } = UiTheme.CornerRadius;
+    /// <summary>
+    /// Set when something opaque drawn over the panel (a picture inside a frame without a middle)
+    /// hides the shadow's middle cell, which then is not drawn: blended pixels no one sees.
+    /// </summary>
+    public bool MiddleCovered { get; set; }
 
     protected internal override void Paint(UiPaintContext ctx)
     {
@@ -28,7 +33,7 @@ public sealed class DropShadow : Graphic
         float grow = Blur;
         var rect = new Rect(r.X - grow + Offset.X, r.Y - grow + Offset.Y, r.Width + 2 * grow, r.Height + 2 * grow);
         var sprite = SpriteFactory.SoftShadow(CornerRadius, Blur);
-        Image.PaintSliced(ctx, rect, sprite, color, fillCenter: !MiddleHidden(ctx, r, rect, sprite));
+        Image.PaintSliced(ctx, rect, sprite, color, fillCenter: !MiddleCovered && !MiddleHidden(ctx, r, rect, sprite));
     }
 
     /// <summary>True when the panel's own image, drawn after the shadow, hides the shadow's middle cell.</summary>
