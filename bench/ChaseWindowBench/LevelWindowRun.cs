@@ -52,7 +52,7 @@ internal sealed class LevelWindowRun
     }
 
     public List<LevelFigures> Results { get; } = new();
-    /// <summary>The process's peak resident memory before the last measured chase began (loads and exports included).</summary>
+    /// <summary>The process's peak resident memory over the stages ended so far: loads, chases and this bench's scene exports.</summary>
     public long RunPeak { get; private set; }
     /// <summary>Whether each level's peak is that of its chase alone (the kernel let the peak be reset).</summary>
     public bool PeakIsChase { get; private set; }
@@ -71,7 +71,7 @@ internal sealed class LevelWindowRun
     public bool CheckRelease { get; init; }
     private readonly List<(int Level, WeakReference Run, WeakReference City)> _played = new();
 
-    private static void PrintMemoryMap(int level)
+    private static void PrintMemoryMap(int level, WindowHost host)
     {
         Console.WriteLine($"resident memory after level {level + 1}, by mapping:");
         foreach (var (what, bytes) in MemoryMap.ResidentByMapping()) Console.WriteLine($"  {bytes / 1048576.0,8:F1} MiB  {what}");
@@ -82,6 +82,7 @@ internal sealed class LevelWindowRun
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB, {gc.TotalCommittedBytes / 1048576.0:F1} MiB committed; {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads");
         Console.WriteLine($"  {meshes.Count} meshes, {vertices} vertices, {indices / 3} triangles; {textures.Count} textures, {textures.Sum(t => (long)t!.Width * t.Height * 4) / 1048576.0:F1} MiB of pixels");
+        Console.WriteLine($"  GPU copies: {host.LiveGpuCopies()}");
     }
     private SceneCapture _capture = new();
     private Corvant.CloseOnIdle? _watchdog;
@@ -111,8 +112,7 @@ internal sealed class LevelWindowRun
             _measureSince = now;
             // The peak of each level is the chase's own: not the level's loading, nor the scene
             // export for the bare program after the last level (this bench's copies, not the game's).
-            RunPeak = Math.Max(RunPeak, ProcessMemory.PeakResident());
-            PeakIsChase = ProcessMemory.ResetPeak();
+            PeakIsChase = StagePeak("load and intro");
             TurnOff();
             host.Stats.Reset();
             _drawCallSum = 0;
@@ -142,7 +142,7 @@ internal sealed class LevelWindowRun
             st.Frames > 0 ? (int)(_drawCallSum / st.Frames) : 0, ProcessMemory.PeakResident(), ProcessMemory.Resident(),
             GC.GetGCMemoryInfo().HeapSizeBytes, ended, _countSum,
             (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - _cpuFrom).TotalMilliseconds / Math.Max(1, st.Frames)));
-        if (ShowMemoryMap) PrintMemoryMap(level);
+        if (ShowMemoryMap) PrintMemoryMap(level, host);
         if (CheckRelease)
         {
             // A left level's run and city must be unreachable once another level is loaded.
@@ -154,12 +154,26 @@ internal sealed class LevelWindowRun
         }
         if (_capture.Count > 0)
         {
+            StagePeak("chase");
             LevelMeasured?.Invoke(level, _capture);
+            StagePeak("scene export");
             // The bare program's window took the focus; give it back before the game notices.
             Raylib_cs.Raylib.SetWindowFocused();
         }
         _capture = new SceneCapture();
         Next();
+    }
+
+    /// <summary>
+    /// Ends a stage of the run: its peak joins the run's, and is printed with --memory-map; the
+    /// next stage's peak starts from the memory resident now. False when the kernel keeps the peak.
+    /// </summary>
+    private bool StagePeak(string stage)
+    {
+        long peak = ProcessMemory.PeakResident();
+        RunPeak = Math.Max(RunPeak, peak);
+        if (ShowMemoryMap) Console.WriteLine($"  peak of the {stage}: {ProcessMemory.MiB(peak)}");
+        return ProcessMemory.ResetPeak();
     }
 
     private void Next()

@@ -27,7 +27,8 @@ if (options.Has("--help") || options.Has("-h"))
           --without PARTS       turn off ui, minimap and/or particles (comma-separated) to price them
           --screenshots DIR     a PNG of each level's screen halfway through its chase
           --keep-ads            leave full-screen ads up (they are closed as a player would)
-          --memory-map          where the resident memory is after each level
+          --memory-map          where the resident memory is after each level, the GPU copies alive,
+                                and the peak of each stage (load and intro, chase, scene export)
           --check-release       whether the levels left behind are unreachable
           --log                 the game's info lines too (warnings and errors always)
         Uses DISPLAY, or starts its own Xvfb.

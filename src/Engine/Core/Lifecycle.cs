@@ -210,6 +210,17 @@ internal sealed class Lifecycle
 
     public void ScheduleDestroy(Component c) => _destroyQueue.Add(c);
 
+    /// <summary>
+    /// Drops queued destroys of objects already torn down: a left scene's, queued by its own
+    /// OnDestroy calls (a traffic spawner destroys its cars). Carrying them out would do nothing,
+    /// but until the frame's end they keep the whole left scene reachable.
+    /// </summary>
+    public void ForgetTornDown()
+    {
+        _destroyQueue.RemoveAll(static item => item is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });
+        _delayedDestroy.RemoveAll(static d => d.Obj.IsDestroyed);
+    }
+
     public void ProcessDestroys()
     {
         if (_delayedDestroy.Count > 0)

@@ -108,6 +108,7 @@ internal sealed class SceneManager
         if (mode == LoadMode.Single && _loaded.Count > 0)
         {
             foreach (var s in _loaded.ToArray()) UnloadNow(s, raiseEvent: true, keepOneLoaded: false);
+            _rt.Lifecycle.ForgetTornDown();
             foreach (var system in _rt.Systems)
             {
                 try { system.ScenesReplaced(); }

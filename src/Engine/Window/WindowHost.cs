@@ -93,6 +93,8 @@ public sealed class WindowHost : IDisposable
     public int DrawCalls => _renderer.DrawCalls;
     /// <summary>Texture, atlas and mesh uploads and render-target binds of the last frame.</summary>
     public RenderCounts RenderCounts => _renderer.Counts;
+    /// <summary>The GPU copies of meshes and textures alive now (walks them: for benchmarks and checks, not each frame).</summary>
+    public GpuCopyCounts LiveGpuCopies() => _renderer.LiveCopies();
     /// <summary>Raised after each frame is shown (benchmarks sample here).</summary>
     public event Action<WindowHost>? FrameShown;
     /// <summary>Where the screenshot went, once written.</summary>

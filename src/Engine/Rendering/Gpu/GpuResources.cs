@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
@@ -13,7 +12,7 @@ namespace Engine;
 /// scenes left behind right after a change of scenes. Only the window host creates this (it
 /// needs a GL context).
 /// </summary>
-internal sealed partial class GpuResources : IDisposable
+internal sealed class GpuResources : IDisposable
 {
     private static int _contextGeneration;
     private readonly int _context;
@@ -26,38 +25,21 @@ internal sealed partial class GpuResources : IDisposable
     /// <summary>Uploads and target binds of the frame so far.</summary>
     public RenderCounter Counts { get; } = new();
 
+    /// <summary>The GPU copies alive now (benchmarks compare them from level to level; walks the copies).</summary>
+    public GpuCopyCounts Live()
+    {
+        int targets = _textures.CountWhere(t => t.IsTarget);
+        long pixels = _textures.Sum(t => t.IsTarget ? 0 : (long)t.Texture.Width * t.Texture.Height);
+        return new GpuCopyCounts(_meshes.Count, (int)_meshes.Sum(m => m.Parts.Count), _meshes.Sum(m => m.Vertices),
+            _textures.Count - targets, pixels * 4, targets);
+    }
+
     public GpuResources()
     {
         // A new GL context invalidates handles left on shared textures by an earlier window.
         _context = Interlocked.Increment(ref _contextGeneration);
-        KeepLargeBlocksSeparate();
+        CHeap.KeepLargeBlocksSeparate();
     }
-
-    private const int MallocMmapThreshold = -3;
-    internal const int SeparateBlockBytes = 256 * 1024;
-
-    /// <summary>
-    /// The software GL driver keeps every buffer and texture in the C heap. glibc puts blocks past
-    /// a threshold in maps of their own, returned to the system when freed, but raises that
-    /// threshold up to 32 MiB whenever such a block is freed: after the first freed image, a
-    /// level's vertex buffers and textures land inside the heap, and what a left level freed
-    /// stays resident there as gaps. A fixed threshold keeps them separate.
-    /// </summary>
-    private static void KeepLargeBlocksSeparate()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            if (mallopt(MallocMmapThreshold, SeparateBlockBytes) == 0) Log.Warning("The C heap kept its own threshold for separate blocks");
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Not glibc: its allocator decides.
-        }
-    }
-
-    [LibraryImport("libc")]
-    private static partial int mallopt(int param, int value);
 
     internal sealed class GpuTexture
     {
@@ -73,6 +55,8 @@ internal sealed partial class GpuResources : IDisposable
     {
         public int Context;
         public int Version;
+        /// <summary>Vertices of all parts (a split repeats the shared ones).</summary>
+        public long Vertices;
         public readonly List<RlMesh> Parts = new();
     }
 
@@ -176,7 +160,11 @@ internal sealed partial class GpuResources : IDisposable
         }
         gpu.Version = mesh.Version;
         Counts.MeshUploads++;
-        foreach (var part in MeshSplitter.Split(mesh)) gpu.Parts.Add(UploadPart(mesh, part));
+        foreach (var part in MeshSplitter.Split(mesh))
+        {
+            gpu.Parts.Add(UploadPart(mesh, part));
+            gpu.Vertices += part.Vertices.Length;
+        }
         return gpu.Parts;
     }
 
@@ -215,6 +203,7 @@ internal sealed partial class GpuResources : IDisposable
     {
         foreach (var p in gpu.Parts) Raylib.UnloadMesh(p);
         gpu.Parts.Clear();
+        gpu.Vertices = 0;
     }
 
     // ---------- housekeeping ----------
@@ -229,7 +218,10 @@ internal sealed partial class GpuResources : IDisposable
     /// <summary>Called once per frame: every few seconds, and after a change of scenes, frees copies whose owners are gone.</summary>
     public void Sweep()
     {
-        if (_sweeps.Tick()) ReleaseOrphans();
+        if (!_sweeps.Tick()) return;
+        ReleaseOrphans();
+        // The left level's driver buffers and images are freed now: their pages go back to the system.
+        if (_sweeps.CollectedThisTick) CHeap.GiveBackFreePages();
     }
 
     private void ReleaseOrphans()
@@ -264,6 +256,20 @@ internal sealed class OwnedCopies<TOwner, TCopy> where TOwner : class where TCop
     public OwnedCopies(Func<TOwner, object?> copyOf) { _copyOf = copyOf; }
 
     public int Count => _items.Count;
+
+    public int CountWhere(Func<TCopy, bool> which)
+    {
+        int n = 0;
+        foreach (var (_, copy) in _items) if (which(copy)) n++;
+        return n;
+    }
+
+    public long Sum(Func<TCopy, long> of)
+    {
+        long sum = 0;
+        foreach (var (_, copy) in _items) sum += of(copy);
+        return sum;
+    }
 
     public void Add(TOwner owner, TCopy copy) => _items.Add((new WeakReference<TOwner>(owner), copy));
 
@@ -300,14 +306,19 @@ internal sealed class SweepClock
     private int _framesSinceSweep;
     private int _framesToCollect;
 
+    /// <summary>True when the last <see cref="Tick"/> made the collection after a change of scenes.</summary>
+    public bool CollectedThisTick { get; private set; }
+
     public void ScenesReplaced() => _framesToCollect = CollectFramesAfterSceneChange;
 
     /// <summary>One frame: true when a sweep is due (having collected first, when that is due).</summary>
     public bool Tick()
     {
         bool due = ++_framesSinceSweep >= SweepEveryFrames;
+        CollectedThisTick = false;
         if (_framesToCollect > 0 && --_framesToCollect == 0)
         {
+            CollectedThisTick = true;
             // The level's large arrays too: compacted, or their gaps pile up level after level.
             // Aggressive: the collector also hands back the memory it no longer needs (a chase
             // allocates so little that no later collection would), about half of what it held.

@@ -22,3 +22,14 @@ internal sealed class RenderCounter
         return c;
     }
 }
+
+/// <summary>
+/// The GPU copies a renderer holds: meshes (their uploaded parts and vertices), ordinary
+/// textures (their RGBA bytes) and camera targets. A scene played again should come back to the
+/// same figures; copies that pile up are a leak.
+/// </summary>
+public readonly record struct GpuCopyCounts(int Meshes, int MeshParts, long MeshVertices, int Textures, long TextureBytes, int RenderTargets)
+{
+    public override string ToString() =>
+        $"{Meshes} meshes ({MeshParts} parts, {MeshVertices} vertices), {Textures} textures ({TextureBytes / 1048576.0:F1} MiB), {RenderTargets} render targets";
+}

@@ -31,6 +31,8 @@ internal sealed class WindowRenderer : IDisposable
     public int DrawCalls => _scene.DrawCalls;
     /// <summary>Uploads and target binds of the last frame drawn.</summary>
     public RenderCounts Counts { get; private set; }
+    /// <summary>The GPU copies of meshes and textures alive now (the atlas and fonts apart).</summary>
+    public GpuCopyCounts LiveCopies() => _gpu.Live();
     /// <summary>The draw list of the last frame (tests and tools read it).</summary>
     public DrawList2D LastOverlay => _list;
 
