@@ -120,8 +120,12 @@ public sealed class EngineRuntime : IDisposable
     public T AddSystem<T>(T system) where T : IEngineSystem
     {
         _systems.Add(system);
+        SystemsVersion++;
         return system;
     }
+
+    /// <summary>Bumped whenever a system is added, so what is found among them can be kept until then.</summary>
+    internal int SystemsVersion { get; private set; }
 
     /// <summary>The systems in the order they were added (hosts find the overlay painters here).</summary>
     public IReadOnlyList<IEngineSystem> Systems => _systems;
@@ -269,6 +273,7 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Error($"Teardown failed: {e}"); }
         foreach (var s in _systems) Guard(s, static x => x.Shutdown());
         _systems.Clear();
+        SystemsVersion++;
         Web.Dispose();
         Preferences.Dispose();
         _disposed = true;
