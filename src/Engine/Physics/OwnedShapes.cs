@@ -12,7 +12,7 @@ namespace Engine;
 internal static class OwnedShapes
 {
     /// <summary>The collider a shape stands for; null for a shape the engine did not make.</summary>
-    public static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    public static Collider? OwnerOf(IDynamicTreeProxy? proxy) => proxy switch
     {
         OwnedBoxShape s => s.Owner,
         OwnedTransformedShape s => s.Owner,

@@ -61,7 +61,7 @@ public sealed class RayNeighbourhood
     {
         if (Count == _kept.Length) Array.Resize(ref _kept, Count * 2);
         var box = shape.WorldBoundingBox;
-        _kept[Count++] = new RayTargets.Target { Min = box.Min, Max = box.Max, Shape = shape, Owner = owner };
+        _kept[Count++] = new RayTargets.Target(shape, owner, box.Min, box.Max);
     }
 
     /// <summary>Forgets the list, so the next cast gathers again.</summary>
