@@ -200,8 +200,13 @@ internal sealed class Lifecycle
         _destroyQueue.Add(obj);
     }
 
-    private static void MarkPending(SceneObject obj)
+    // Objects marked for the end-of-frame destroy and not destroyed yet: while there are none, the
+    // passes need not read each component's object.
+    private int _pendingObjects;
+
+    private void MarkPending(SceneObject obj)
     {
+        if (!obj.PendingDestroy && !obj.IsDestroyed) _pendingObjects++;
         obj.PendingDestroy = true;
         // By index: a foreach over the read-only list boxes an enumerator per object with children.
         var children = obj.Transform.ChildList;
@@ -307,6 +312,7 @@ internal sealed class Lifecycle
         }
         finally { GiveBack(_componentCopies, components); }
         obj.ActiveInHierarchy = false;
+        if (obj.PendingDestroy && !obj.IsDestroyed) _pendingObjects--;
         obj.IsDestroyed = true;
     }
 
@@ -355,7 +361,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>A pass with the allocated bytes read around each call (<see cref="EngineDiagnostics"/>).</summary>
-    private static void RunTracked(PassList list, int count, FramePhase phase)
+    private void RunTracked(PassList list, int count, FramePhase phase)
     {
         for (int i = 0; i < count; i++)
         {
@@ -380,7 +386,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Components enabled during a pass wait for their Start; those disabled or going are skipped.</summary>
-    private static bool Takes(Component? c) => c != null && c.Started && !c.SceneObject.PendingDestroy;
+    private bool Takes(Component? c) => c != null && c.Started && (_pendingObjects == 0 || !c.SceneObject.PendingDestroy);
 
     public void Broadcast(Func<Component, bool> has, Action<Component> call)
     {

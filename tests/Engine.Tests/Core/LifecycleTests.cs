@@ -133,6 +133,50 @@ public class LifecycleTests
         Assert.Null(SceneObject.Find("c"));
     }
 
+    /// <summary>Destroys its target's object from one of its per-frame calls, once.</summary>
+    private sealed class Killer : Component
+    {
+        public SceneObject? Target;
+        public string When = "";
+
+        private void Kill(string now)
+        {
+            if (now != When || Target == null) return;
+            SceneObject.Destroy(Target);
+            Target = null;
+        }
+
+        protected override void FixedStep() => Kill("FixedStep");
+        protected override void Update() => Kill("Update");
+        protected override void LateUpdate() => Kill("LateUpdate");
+    }
+
+    // The victim comes after the killer in every pass: from the kill on it gets no call but its
+    // teardown, while an untouched object goes on as before.
+    [Theory]
+    [InlineData("FixedStep", "w.FixedStep,w.Update,w.LateUpdate,v.OnDisable,v.OnDestroy")]
+    [InlineData("Update", "v.FixedStep,w.FixedStep,w.Update,w.LateUpdate,v.OnDisable,v.OnDestroy")]
+    [InlineData("LateUpdate", "v.FixedStep,w.FixedStep,v.Update,w.Update,w.LateUpdate,v.OnDisable,v.OnDestroy")]
+    public void An_object_destroyed_during_a_pass_gets_no_further_call_that_frame(string when, string expected)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var killer = new SceneObject("k").AddComponent<Killer>();
+        var victim = new SceneObject("v");
+        victim.AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "v"; });
+        new SceneObject("w").AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "w"; });
+        host.Step(1, 0.02f);
+        journal.Clear();
+
+        killer.When = when;
+        killer.Target = victim;
+        host.Step(1, 0.02f);
+        Assert.Equal(expected, string.Join(",", journal));
+        journal.Clear();
+        host.Step(1, 0.02f);
+        Assert.Equal("w.FixedStep,w.Update,w.LateUpdate", string.Join(",", journal));
+    }
+
     [Fact]
     public void Delayed_destroy_waits_in_scaled_time()
     {
