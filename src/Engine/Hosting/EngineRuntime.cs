@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine;
 
@@ -43,8 +44,12 @@ public sealed class EngineRuntime : IDisposable
     private bool _disposed;
     private FileLogSink? _fileSink;
 
-    public static EngineRuntime Current =>
-        _current ?? throw new InvalidOperationException("No engine runtime is running; create a host first");
+    // The throw is kept out of the getter, so the getter is inlined: time and input read it everywhere.
+    public static EngineRuntime Current => _current ?? NoneRunning();
+
+    [DoesNotReturn]
+    private static EngineRuntime NoneRunning() =>
+        throw new InvalidOperationException("No engine runtime is running; create a host first");
 
     public static bool TryGetCurrent(out EngineRuntime runtime)
     {

@@ -12,6 +12,7 @@ namespace Engine;
 internal static class OwnedShapes
 {
     /// <summary>The collider a shape stands for; null for a shape the engine did not make.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Collider? OwnerOf(IDynamicTreeProxy? proxy) => proxy switch
     {
         OwnedBoxShape s => s.Owner,
@@ -22,6 +23,7 @@ internal static class OwnedShapes
     };
 
     /// <summary>The layer kept on a shape; false for a shape the engine did not make.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryLayer(IDynamicTreeProxy proxy, out int layer)
     {
         switch (proxy)
