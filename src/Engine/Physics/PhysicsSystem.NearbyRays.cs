@@ -75,7 +75,12 @@ internal sealed partial class PhysicsSystem
     private readonly RayTargets _bodyShapes = new();
     private bool _bodyShapesStale = true;
 
-    private void BodyShapesChanged() => _bodyShapesStale = true;
+    private void BodyShapesChanged()
+    {
+        _bodyShapesStale = true;
+        // Emptied now, not at the next cast: the colliders of a closed scene must not be held.
+        _bodyShapes.Clear();
+    }
 
     private ReadOnlySpan<RayTargets.Target> BodyShapes()
     {

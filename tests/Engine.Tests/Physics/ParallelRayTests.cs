@@ -233,6 +233,33 @@ public class ParallelRayTests
         Assert.Equal(0.8f, ground.Distance, 4);
     }
 
+    [Fact]
+    public void A_body_a_kept_neighbourhood_saw_is_not_kept_alive_after_it_goes()
+    {
+        using var w = new PhysicsWorld();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var near = new RayNeighbourhood();
+        var crate = SeeThenDestroy(near);
+        w.Run(0.1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(crate.IsAlive, "the crate is still reachable");
+        // The world goes on casting against what is left.
+        Assert.True(Physics.Raycast(new Vector3(0.4f, 1f, 1.4f), -Vector3.UnitY, 2f, out var hit, near));
+        Assert.Equal("Ground", hit.SceneObject.Name);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SeeThenDestroy(RayNeighbourhood near)
+    {
+        var crate = Box("Crate", new Vector3(0.4f, 0.15f, 1.4f), new Vector3(0.5f, 0.3f, 0.5f), moving: true);
+        Assert.True(Physics.Raycast(new Vector3(0.4f, 1f, 1.4f), -Vector3.UnitY, 2f, out var hit, near));
+        Assert.Same(crate, hit.SceneObject);
+        SceneObject.Destroy(crate);
+        return new WeakReference(crate);
+    }
+
     private static SceneObject GameObjectNamed(string name) =>
         SceneObject.Find(name) ?? throw new InvalidOperationException(name);
 }
