@@ -403,8 +403,10 @@ internal sealed class Lifecycle
         _update.Compact();
         _lateUpdate.Compact();
         _gui.Compact();
-        // The full list is walked only for the rare broadcasts: close its holes when they pile up.
-        if (_holes == 0 || _holes < 64 && _holes * 4 < _active.Count) return;
+        // The full list is walked only for the rare broadcasts: close its holes once they are a
+        // quarter of it, so parked cars switched off and on do not have thousands of entries
+        // renumbered every few frames.
+        if (_holes == 0 || _holes * 4 < _active.Count) return;
         _active.RemoveAll(c => c == null);
         for (int i = 0; i < _active.Count; i++) _active[i]!.ActiveIndex = i;
         _holes = 0;

@@ -211,6 +211,30 @@ public class LifecycleTests
         Assert.False(Application.IsPaused);
     }
 
+    [Fact]
+    public void Broadcasts_reach_each_enabled_component_once_in_enable_order_across_compactions()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var r = Enumerable.Range(0, 12)
+            .Select(i => new SceneObject("o" + i).AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "r" + i; }))
+            .ToArray();
+        host.Step(1, 0.02f);
+        // Enough switched off for the list to be closed up at the frame's end; those switched on again join the end.
+        foreach (int i in new[] { 1, 2, 3, 5, 7, 8, 9 }) r[i].Enabled = false;
+        host.Step(1, 0.02f);
+        r[8].Enabled = true;
+        r[2].Enabled = true;
+        host.Step(1, 0.02f);
+        // Moved by the closing up: switched off and on, it is found in its new slot and heard once.
+        r[6].Enabled = false;
+        r[6].Enabled = true;
+        journal.Clear();
+        host.Runtime.SetPaused(true);
+        Assert.Equal("r0,r4,r10,r11,r8,r2,r6", string.Join(",", journal.Select(l => l.Split('.')[0])));
+        Assert.Equal(7, host.Runtime.ActiveComponentCount);
+    }
+
     private sealed class Thrower : Component
     {
         public int Updates;
