@@ -8,8 +8,6 @@ namespace Engine;
 public sealed class AudioSystem : IEngineSystem
 {
     private readonly List<AudioSource> _sources = new();
-    // A copy to walk while sources come and go during the walk, kept to spare an array a frame.
-    private readonly List<AudioSource> _walking = new();
     private readonly List<(object Voice, float Remaining)> _oneShots = new();
     private float _masterVolume = 1f;
     private bool _holding;
@@ -64,10 +62,8 @@ public sealed class AudioSystem : IEngineSystem
         }
         if (hold) return;
         float dt = Time.UnscaledDeltaTime;
-        _walking.Clear();
-        _walking.AddRange(_sources);
-        foreach (var s in _walking) s.Advance(dt);
-        _walking.Clear();
+        // By index, without a copy: advancing only talks to the backend, which adds or removes no source.
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var (voice, remaining) = _oneShots[i];

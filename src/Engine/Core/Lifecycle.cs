@@ -200,8 +200,13 @@ internal sealed class Lifecycle
         _destroyQueue.Add(obj);
     }
 
-    private static void MarkPending(SceneObject obj)
+    // Objects marked for the end-of-frame destroy and not destroyed yet: while there are none, the
+    // passes need not read each component's object.
+    private int _pendingObjects;
+
+    private void MarkPending(SceneObject obj)
     {
+        if (!obj.PendingDestroy && !obj.IsDestroyed) _pendingObjects++;
         obj.PendingDestroy = true;
         // By index: a foreach over the read-only list boxes an enumerator per object with children.
         var children = obj.Transform.ChildList;
@@ -318,6 +323,7 @@ internal sealed class Lifecycle
         }
         finally { GiveBack(_componentCopies, components); }
         obj.ActiveInHierarchy = false;
+        if (obj.PendingDestroy && !obj.IsDestroyed) _pendingObjects--;
         obj.IsDestroyed = true;
     }
 
@@ -366,7 +372,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>A pass with the allocated bytes read around each call (<see cref="EngineDiagnostics"/>).</summary>
-    private static void RunTracked(PassList list, int count, FramePhase phase)
+    private void RunTracked(PassList list, int count, FramePhase phase)
     {
         for (int i = 0; i < count; i++)
         {
@@ -391,7 +397,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Components enabled during a pass wait for their Start; those disabled or going are skipped.</summary>
-    private static bool Takes(Component? c) => c != null && c.Started && !c.SceneObject.PendingDestroy;
+    private bool Takes(Component? c) => c != null && c.Started && (_pendingObjects == 0 || !c.SceneObject.PendingDestroy);
 
     public void Broadcast(Func<Component, bool> has, Action<Component> call)
     {
@@ -408,8 +414,10 @@ internal sealed class Lifecycle
         _update.Compact();
         _lateUpdate.Compact();
         _gui.Compact();
-        // The full list is walked only for the rare broadcasts: close its holes when they pile up.
-        if (_holes == 0 || _holes < 64 && _holes * 4 < _active.Count) return;
+        // The full list is walked only for the rare broadcasts: close its holes once they are a
+        // quarter of it, so parked cars switched off and on do not have thousands of entries
+        // renumbered every few frames.
+        if (_holes == 0 || _holes * 4 < _active.Count) return;
         _active.RemoveAll(c => c == null);
         for (int i = 0; i < _active.Count; i++) _active[i]!.ActiveIndex = i;
         _holes = 0;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine;
 
@@ -43,8 +44,12 @@ public sealed class EngineRuntime : IDisposable
     private bool _disposed;
     private FileLogSink? _fileSink;
 
-    public static EngineRuntime Current =>
-        _current ?? throw new InvalidOperationException("No engine runtime is running; create a host first");
+    // The throw is kept out of the getter, so the getter is inlined: time and input read it everywhere.
+    public static EngineRuntime Current => _current ?? NoneRunning();
+
+    [DoesNotReturn]
+    private static EngineRuntime NoneRunning() =>
+        throw new InvalidOperationException("No engine runtime is running; create a host first");
 
     public static bool TryGetCurrent(out EngineRuntime runtime)
     {
@@ -120,8 +125,12 @@ public sealed class EngineRuntime : IDisposable
     public T AddSystem<T>(T system) where T : IEngineSystem
     {
         _systems.Add(system);
+        SystemsVersion++;
         return system;
     }
+
+    /// <summary>Bumped whenever a system is added, so what is found among them can be kept until then.</summary>
+    internal int SystemsVersion { get; private set; }
 
     /// <summary>The systems in the order they were added (hosts find the overlay painters here).</summary>
     public IReadOnlyList<IEngineSystem> Systems => _systems;
@@ -269,6 +278,7 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Error($"Teardown failed: {e}"); }
         foreach (var s in _systems) Guard(s, static x => x.Shutdown());
         _systems.Clear();
+        SystemsVersion++;
         Web.Dispose();
         Preferences.Dispose();
         _disposed = true;

@@ -131,12 +131,12 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
     }
 
     /// <summary>Hands the object's new layer to the shapes kept, whichever of them is in the world.</summary>
-
     internal void LayerChanged(int layer)
     {
         if (_primitive is IColliderShape primitive) primitive.Layer = layer;
         if (_placed != null) _placed.Layer = layer;
         if (Shape is IColliderShape inWorld) inWorld.Layer = layer;
+        World?.ColliderLayerChanged();
     }
 
     protected void MarkDirty()

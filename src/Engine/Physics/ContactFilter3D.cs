@@ -19,16 +19,16 @@ internal sealed class ContactFilter3D : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-        return _world.Layers.Collide(a.Layer, b.Layer);
+        if (!OwnedShapes.TryLayer(proxyA, out int a) || !OwnedShapes.TryLayer(proxyB, out int b)) return true;
+        return _world.Layers.Collide(a, b);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
     {
-        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
-        var ca = a.Owner;
-        var cb = b.Owner;
+        var ca = OwnedShapes.OwnerOf(shapeA);
+        var cb = OwnedShapes.OwnerOf(shapeB);
+        if (ca == null || cb == null) return true;
         bool trigger = ca.IsTrigger || cb.IsTrigger;
         // Objects waiting for their end-of-frame destroy still collide but no longer report.
         if (!ca.SceneObject.PendingDestroy && !cb.SceneObject.PendingDestroy)

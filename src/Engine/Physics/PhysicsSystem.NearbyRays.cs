@@ -48,31 +48,59 @@ internal sealed partial class PhysicsSystem
             World.DynamicTree.Query(gathered, in padded);
             foreach (var proxy in gathered)
             {
-                if (proxy is not RigidBodyShape shape || proxy is not IColliderShape owned) continue;
-                // Shapes of moving bodies are not kept: they come from the bodies below.
+                if (OwnedShapes.OwnerOf(proxy) is not { } collider) continue;
+                var shape = (RigidBodyShape)proxy;
+                // Shapes of moving bodies are not kept: they come from the bodies' list.
                 if (shape.RigidBody is { } owner && owner.MotionType != MotionType.Static) continue;
-                near.Add(shape, owned.Owner);
+                near.Add(shape, collider);
             }
             gathered.Clear();
         }
         foreach (ref readonly var kept in near.Kept)
         {
-            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(kept.Owner)) continue;
-            into.Add(kept.Shape, kept.Owner, kept.Min, kept.Max);
+            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(in kept)) continue;
+            into.Add(in kept);
         }
-        var bodies = Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        foreach (ref readonly var part in BodyShapes())
         {
-            // Every cast walks every body's colliders: read them without the list's checks.
-            foreach (var c in CollectionsMarshal.AsSpan(bodies[i].Colliders))
-            {
-                var shape = c.Shape;
-                if (shape == null) continue;
-                var box = shape.WorldBoundingBox;
-                if (Apart(box.Min, box.Max, min, max) || !Accepts(c)) continue;
-                into.Add(shape, c, box.Min, box.Max);
-            }
+            var box = part.Shape.WorldBoundingBox;
+            if (Apart(box.Min, box.Max, min, max) || !Accepts(in part)) continue;
+            into.Add(in part, box.Min, box.Max);
         }
+    }
+
+    // Every cast with a neighbourhood looks at every body's colliders: their shapes, layers and
+    // trigger flags are kept in one array, in the order of the bodies and of their colliders, and
+    // made again after a body, a body's shapes or a layer changed.
+    private readonly RayTargets _bodyShapes = new();
+    private bool _bodyShapesStale = true;
+
+    private void BodyShapesChanged()
+    {
+        _bodyShapesStale = true;
+        // Emptied now, not at the next cast: the colliders of a closed scene must not be held.
+        _bodyShapes.Clear();
+    }
+
+    private ReadOnlySpan<RayTargets.Target> BodyShapes()
+    {
+        if (_bodyShapesStale)
+        {
+            _bodyShapesStale = false;
+            _bodyShapes.Clear();
+            var bodies = Bodies;
+            for (int i = 0; i < bodies.Count; i++)
+                foreach (var c in CollectionsMarshal.AsSpan(bodies[i].Colliders))
+                    if (c.Shape != null) _bodyShapes.Add(c.Shape, c, default, default);
+        }
+        return _bodyShapes.AsSpan();
+    }
+
+    /// <summary>A collider's object changed its layer: the kept lists hold the old one.</summary>
+    public void ColliderLayerChanged()
+    {
+        StaticsChanged();
+        BodyShapesChanged();
     }
 
     // All axes at once, without a branch per axis: most boxes tested are apart, on any axis. The

@@ -96,7 +96,7 @@ internal sealed partial class PhysicsSystem
         candidates.Clear();
         World.DynamicTree.Query(candidates, in box);
         for (int c = 0; c < candidates.Count; c++)
-            if (candidates[c] is RigidBodyShape shape and IColliderShape owned && Accepts(owned.Owner)) into.Add(shape, owned.Owner);
+            if (OwnedShapes.OwnerOf(candidates[c]) is { } owner && Accepts(owner)) into.Add((RigidBodyShape)candidates[c], owner);
         candidates.Clear();
     }
 

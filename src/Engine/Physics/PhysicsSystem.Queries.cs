@@ -27,8 +27,8 @@ internal sealed partial class PhysicsSystem
         bool found = float.IsPositiveInfinity(maxDistance)
             ? World.DynamicTree.RayCast(origin, dir, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
             : World.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape owned) return false;
-        hit = new RaycastHit(owned.Owner, origin + dir * lambda, normal, lambda);
+        if (!found || OwnedShapes.OwnerOf(proxy) is not { } owner) return false;
+        hit = new RaycastHit(owner, origin + dir * lambda, normal, lambda);
         return true;
     }
 
@@ -49,10 +49,10 @@ internal sealed partial class PhysicsSystem
                 out var proxy, out _, out var pointB, out var normal, out float lambda)
             : World.DynamicTree.SweepCastSphere(radius, in position, in sweep, maxDistance, _sweepPre, _sweepPost,
                 out proxy, out _, out pointB, out normal, out lambda);
-        if (!found || proxy is not IColliderShape owned) return false;
+        if (!found || OwnedShapes.OwnerOf(proxy) is not { } owner) return false;
         Vector3 n = normal;
         if (Vector3.Dot(n, dir) > 0f) n = -n;
-        hit = new RaycastHit(owned.Owner, pointB, n, lambda);
+        hit = new RaycastHit(owner, pointB, n, lambda);
         return true;
     }
 
@@ -73,7 +73,7 @@ internal sealed partial class PhysicsSystem
             JQuaternion orientation = shape.RigidBody.Orientation;
             JVector relative = (Vector3)shape.RigidBody.Position - centre;
             if (!NarrowPhase.Overlap(in sphere, in shape, in orientation, in relative)) continue;
-            results.Add(((IColliderShape)proxy).Owner);
+            results.Add(OwnedShapes.OwnerOf(proxy)!);
             count++;
         }
         _candidates.Clear();
@@ -101,7 +101,11 @@ internal sealed partial class PhysicsSystem
             || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
     }
 
-    private bool Accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape owned && Accepts(owned.Owner);
+    private bool Accepts(IDynamicTreeProxy proxy) => OwnedShapes.OwnerOf(proxy) is { } owner && Accepts(owner);
+
+    /// <summary><see cref="Accepts(Collider)"/> from what the entry keeps of its collider.</summary>
+    private bool Accepts(in RayTargets.Target target) =>
+        (!target.Trigger || _queryTriggers) && LayerMatrix.InMask(target.Layer, _queryMask);
 
     private bool Accepts(Collider c)
     {

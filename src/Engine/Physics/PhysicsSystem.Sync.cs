@@ -124,6 +124,7 @@ internal sealed partial class PhysicsSystem
     protected override void RebuildBody(Rigidbody b)
     {
         b.ShapesDirty = false;
+        BodyShapesChanged();
         var native = b.Native!;
         RemoveAllShapes(native);
         var t = b.Transform;
@@ -233,8 +234,8 @@ internal sealed partial class PhysicsSystem
                 World.DynamicTree.Query(_candidates, in box);
                 foreach (var proxy in _candidates)
                 {
-                    if (proxy is not IColliderShape owned || proxy is not RigidBodyShape otherShape) continue;
-                    var other = owned.Owner;
+                    if (OwnedShapes.OwnerOf(proxy) is not { } other) continue;
+                    var otherShape = (RigidBodyShape)proxy;
                     var otherBody = otherShape.RigidBody;
                     if (otherBody == null || otherBody.MotionType == MotionType.Dynamic) continue;
                     if (!IsKinematicTriggerPair(c, other, b)) continue;

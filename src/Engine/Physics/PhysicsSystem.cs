@@ -22,6 +22,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         _filter = new ContactFilter3D(this);
         World.NarrowPhaseFilter = _filter;
         World.BroadPhaseFilter = _filter;
+        World.DynamicTree.Filter = OwnedShapes.TreePairs;
     }
 
     // Every query and body call comes through Of, cars cast several rays a step: the last world
@@ -101,11 +102,13 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         if (c.Shape != null && native != null && c.Shape.RigidBody == native)
             native.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         c.Shape = null;
+        BodyShapesChanged();
     }
 
     protected override void ForgetNative(Collider c)
     {
         StaticsChanged();
+        BodyShapesChanged();
         c.StaticBody = null;
         c.Shape = null;
     }
@@ -117,6 +120,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         // A body switched on again takes back its parked library body, as a new one would start:
         // at rest and awake (the pose, shapes and mass follow in the rebuild).
         var native = b.Parked.TakeIn(this) ?? World.CreateRigidBody();
+        BodyShapesChanged();
         native.Tag = b;
         b.Native = native;
         b.DampingStep = -1f;
@@ -137,6 +141,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     protected override void ReleaseNativeBody(Rigidbody b)
     {
         var native = b.Native!;
+        BodyShapesChanged();
         RemoveAllShapes(native);
         native.MotionType = MotionType.Static;
         b.Parked.Park(native, this);
@@ -144,7 +149,11 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         b.HasMoveTarget = b.HasRotationTarget = false;
     }
 
-    protected override void ForgetNative(Rigidbody b) => b.Native = null;
+    protected override void ForgetNative(Rigidbody b)
+    {
+        b.Native = null;
+        BodyShapesChanged();
+    }
 
     public void ApplyMotionType(Rigidbody b)
     {

@@ -8,7 +8,7 @@ namespace Engine;
 /// (a car's wheels). Passed to <see cref="Physics.Raycast(Vector3, Vector3, float, out RaycastHit, RayNeighbourhood, int, QueryTriggerInteraction)"/>
 /// or <see cref="Physics.RaycastParallel(ReadOnlySpan{Vector3}, Vector3, float, Span{RaycastHit}, RayNeighbourhood, int, QueryTriggerInteraction)"/>,
 /// it keeps the static colliders in a box padded round the rays, so while the rays stay inside it
-/// and no static collider was added, moved or removed, they are tested against that short list
+/// and no static collider was added, moved, removed or put on another layer, they are tested against that short list
 /// (and the world's few bodies) instead of a walk of the world's tree. The hits are the same
 /// (where two colliders are hit at one distance, as overlapping road pieces are, either may be
 /// named; the tree walk's box test can also miss the nearer of two by a rounding step).
@@ -61,7 +61,7 @@ public sealed class RayNeighbourhood
     {
         if (Count == _kept.Length) Array.Resize(ref _kept, Count * 2);
         var box = shape.WorldBoundingBox;
-        _kept[Count++] = new RayTargets.Target { Min = box.Min, Max = box.Max, Shape = shape, Owner = owner };
+        _kept[Count++] = new RayTargets.Target(shape, owner, box.Min, box.Max);
     }
 
     /// <summary>Forgets the list, so the next cast gathers again.</summary>

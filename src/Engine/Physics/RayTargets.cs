@@ -4,8 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace Engine;
 
 /// <summary>
-/// The shapes a cast tests, with their owners and boxes side by side, filtered once for all its
-/// rays: the ray loop then makes no type checks and reads the boxes from one array.
+/// The shapes a cast tests, with their owners, boxes, layers and trigger flags side by side,
+/// filtered once for all its rays: the ray loop then makes no type checks and reads the boxes
+/// from one array, and the filter reads no collider or object.
 /// </summary>
 internal sealed class RayTargets
 {
@@ -14,6 +15,19 @@ internal sealed class RayTargets
         public Vector3 Min, Max;
         public RigidBodyShape Shape;
         public Collider Owner;
+        /// <summary>The owner's object's layer and the owner's trigger flag when the entry was made.</summary>
+        public int Layer;
+        public bool Trigger;
+
+        public Target(RigidBodyShape shape, Collider owner, Vector3 min, Vector3 max)
+        {
+            Min = min;
+            Max = max;
+            Shape = shape;
+            Owner = owner;
+            Layer = owner.SceneObject.Layer;
+            Trigger = owner.IsTrigger;
+        }
     }
 
     private Target[] _items = new Target[32];
@@ -27,11 +41,25 @@ internal sealed class RayTargets
         Add(shape, owner, box.Min, box.Max);
     }
 
-    public void Add(RigidBodyShape shape, Collider owner, Vector3 min, Vector3 max)
+    public void Add(RigidBodyShape shape, Collider owner, Vector3 min, Vector3 max) =>
+        Add(new Target(shape, owner, min, max));
+
+    /// <summary>A copy of <paramref name="target"/>, with the box given.</summary>
+    public void Add(in Target target, Vector3 min, Vector3 max)
+    {
+        Add(in target);
+        ref var added = ref _items[Count - 1];
+        added.Min = min;
+        added.Max = max;
+    }
+
+    public void Add(in Target target)
     {
         if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
-        _items[Count++] = new Target { Min = min, Max = max, Shape = shape, Owner = owner };
+        _items[Count++] = target;
     }
+
+    public ReadOnlySpan<Target> AsSpan() => _items.AsSpan(0, Count);
 
     public void Clear()
     {

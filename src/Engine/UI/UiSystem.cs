@@ -139,12 +139,23 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         Focused = null;
     }
 
+    // The other overlay painters among the runtime's systems, found again only when a system comes.
+    private readonly List<IOverlayPainter> _otherPainters = new();
+    private int _paintersFoundAt = -1;
+
     private bool OtherOverlayCapturesInput()
     {
-        // By index: a foreach through the read-only list interface would allocate every frame.
-        var systems = _runtime.Systems;
-        for (int i = 0; i < systems.Count; i++)
-            if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p && p.CapturesInput) return true;
+        if (_paintersFoundAt != _runtime.SystemsVersion)
+        {
+            _paintersFoundAt = _runtime.SystemsVersion;
+            _otherPainters.Clear();
+            var systems = _runtime.Systems;
+            // By index: a foreach through the read-only list interface would allocate.
+            for (int i = 0; i < systems.Count; i++)
+                if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p) _otherPainters.Add(p);
+        }
+        foreach (var p in _otherPainters)
+            if (p.CapturesInput) return true;
         return false;
     }
 

@@ -133,6 +133,50 @@ public class LifecycleTests
         Assert.Null(SceneObject.Find("c"));
     }
 
+    /// <summary>Destroys its target's object from one of its per-frame calls, once.</summary>
+    private sealed class Killer : Component
+    {
+        public SceneObject? Target;
+        public string When = "";
+
+        private void Kill(string now)
+        {
+            if (now != When || Target == null) return;
+            SceneObject.Destroy(Target);
+            Target = null;
+        }
+
+        protected override void FixedStep() => Kill("FixedStep");
+        protected override void Update() => Kill("Update");
+        protected override void LateUpdate() => Kill("LateUpdate");
+    }
+
+    // The victim comes after the killer in every pass: from the kill on it gets no call but its
+    // teardown, while an untouched object goes on as before.
+    [Theory]
+    [InlineData("FixedStep", "w.FixedStep,w.Update,w.LateUpdate,v.OnDisable,v.OnDestroy")]
+    [InlineData("Update", "v.FixedStep,w.FixedStep,w.Update,w.LateUpdate,v.OnDisable,v.OnDestroy")]
+    [InlineData("LateUpdate", "v.FixedStep,w.FixedStep,v.Update,w.Update,w.LateUpdate,v.OnDisable,v.OnDestroy")]
+    public void An_object_destroyed_during_a_pass_gets_no_further_call_that_frame(string when, string expected)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var killer = new SceneObject("k").AddComponent<Killer>();
+        var victim = new SceneObject("v");
+        victim.AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "v"; });
+        new SceneObject("w").AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "w"; });
+        host.Step(1, 0.02f);
+        journal.Clear();
+
+        killer.When = when;
+        killer.Target = victim;
+        host.Step(1, 0.02f);
+        Assert.Equal(expected, string.Join(",", journal));
+        journal.Clear();
+        host.Step(1, 0.02f);
+        Assert.Equal("w.FixedStep,w.Update,w.LateUpdate", string.Join(",", journal));
+    }
+
     [Fact]
     public void Delayed_destroy_waits_in_scaled_time()
     {
@@ -165,6 +209,30 @@ public class LifecycleTests
         host.Runtime.SetPaused(false);
         Assert.Equal(new[] { "on.Focus(False)", "on.Pause(True)", "on.Pause(False)" }, journal);
         Assert.False(Application.IsPaused);
+    }
+
+    [Fact]
+    public void Broadcasts_reach_each_enabled_component_once_in_enable_order_across_compactions()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var r = Enumerable.Range(0, 12)
+            .Select(i => new SceneObject("o" + i).AddComponent<Recorder>(c => { c.Journal = journal; c.Label = "r" + i; }))
+            .ToArray();
+        host.Step(1, 0.02f);
+        // Enough switched off for the list to be closed up at the frame's end; those switched on again join the end.
+        foreach (int i in new[] { 1, 2, 3, 5, 7, 8, 9 }) r[i].Enabled = false;
+        host.Step(1, 0.02f);
+        r[8].Enabled = true;
+        r[2].Enabled = true;
+        host.Step(1, 0.02f);
+        // Moved by the closing up: switched off and on, it is found in its new slot and heard once.
+        r[6].Enabled = false;
+        r[6].Enabled = true;
+        journal.Clear();
+        host.Runtime.SetPaused(true);
+        Assert.Equal("r0,r4,r10,r11,r8,r2,r6", string.Join(",", journal.Select(l => l.Split('.')[0])));
+        Assert.Equal(7, host.Runtime.ActiveComponentCount);
     }
 
     private sealed class Thrower : Component

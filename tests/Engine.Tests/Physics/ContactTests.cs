@@ -176,6 +176,55 @@ public class ContactTests
         Assert.True(c.Transform.Position.Y < -1f, "C falls once the ground is gone");
     }
 
+    public enum ShapeKind { Box, Sphere, Capsule, OffCentreSphere }
+
+    private static void AddShape(SceneObject o, ShapeKind kind)
+    {
+        switch (kind)
+        {
+            case ShapeKind.Box: o.AddComponent<BoxCollider>(); break;
+            case ShapeKind.Sphere: o.AddComponent<SphereCollider>(); break;
+            case ShapeKind.Capsule: o.AddComponent<CapsuleCollider>(c => c.Height = 1f); break;
+            // Sits in the world as a moved copy of its shape.
+            default: o.AddComponent<SphereCollider>(c => c.Center = new Vector3(0.2f, 0f, 0f)); break;
+        }
+    }
+
+    // Every kind of shape the engine makes: the pair filter knows each without a cast.
+    [Theory]
+    [InlineData(ShapeKind.Box)]
+    [InlineData(ShapeKind.Sphere)]
+    [InlineData(ShapeKind.Capsule)]
+    [InlineData(ShapeKind.OffCentreSphere)]
+    public void The_overlapping_colliders_of_one_body_never_meet_but_meet_other_bodies(ShapeKind kind)
+    {
+        using var w = new PhysicsWorld();
+        w.Ground();
+        var pair = new SceneObject("Pair");
+        pair.Transform.Position = new Vector3(0, 1.5f, 0);
+        pair.AddComponent<BoxCollider>();
+        AddShape(pair, kind);
+        pair.AddComponent<Rigidbody>(b => b.FreezeRotation = true);
+        pair.AddComponent<ContactLog>();
+        var top = new SceneObject("Top");
+        top.Transform.Position = new Vector3(0, 4f, 0);
+        AddShape(top, kind);
+        top.AddComponent<Rigidbody>(b => b.FreezeRotation = true);
+        top.AddComponent<ContactLog>();
+
+        w.Run(2.0);
+
+        var lines = LogOf(pair).Lines;
+        Assert.DoesNotContain(lines, l => l.EndsWith(" Pair", StringComparison.Ordinal));
+        Assert.Contains("CollisionEnter Ground", lines);
+        Assert.Contains("CollisionEnter Top", lines);
+        Assert.Contains("CollisionEnter Pair", LogOf(top).Lines);
+        // Neither pushed itself apart: the pair rests on the ground, the top on the pair.
+        Assert.InRange(pair.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.InRange(MathF.Abs(pair.Transform.Position.X), 0f, 0.01f);
+        Assert.True(top.Transform.Position.Y > 1.2f, $"top rests on the pair, at {top.Transform.Position.Y}");
+    }
+
     [Fact]
     public void A_disabled_collider_or_an_inactive_object_takes_no_part()
     {

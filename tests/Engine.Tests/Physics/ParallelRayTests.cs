@@ -167,6 +167,54 @@ public class ParallelRayTests
         }
     }
 
+    // What a masked cast that skips triggers sees changes under a kept neighbourhood, on a static
+    // collider and on a body's: the casts keep the layers and trigger flags they filter by.
+    public static TheoryData<string, string> FilterChanges => new()
+    {
+        { "Kerb", "hidden" }, { "Kerb", "trigger" }, { "Ghost", "shown" },
+        { "Crate", "hidden" }, { "Crate", "trigger" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilterChanges))]
+    public void A_kept_neighbourhood_sees_a_collider_change_its_layer_or_become_a_trigger(string name, string change)
+    {
+        using var w = new PhysicsWorld();
+        Corner();
+        var near = new RayNeighbourhood();
+        int mask = ~(1 << Hidden);
+        const QueryTriggerInteraction skip = QueryTriggerInteraction.Ignore;
+        var obj = GameObjectNamed(name);
+        // One ray over each of the changed colliders, one over bare ground.
+        var origins = new[] { new Vector3(1.2f, 1f, 0f), new Vector3(-1.2f, 1f, -1.2f), new Vector3(0.4f, 1f, 1.4f), new Vector3(2f, 1f, 2f) };
+        var hits = new RaycastHit[4];
+        Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits, near, mask, skip);
+        var before = hits.Select(h => h.Collider?.SceneObject.Name).ToArray();
+        Assert.Contains(name == "Ghost" ? "Ground" : name, before);
+
+        switch (change)
+        {
+            case "hidden": obj.Layer = Hidden; break;
+            case "shown": obj.Layer = 0; break;
+            default: obj.GetComponent<BoxCollider>()!.IsTrigger = true; break;
+        }
+        Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits, near, mask, skip);
+        var after = hits.Select(h => h.Collider?.SceneObject.Name).ToArray();
+        Assert.Equal(change == "shown", after.Contains(name));
+        Assert.NotEqual(before, after);
+        // A new trigger is still there for casts that take triggers.
+        foreach (var triggers in new[] { skip, QueryTriggerInteraction.Collide })
+        {
+            int found = Physics.RaycastParallel(origins, -Vector3.UnitY, 2f, hits, near, mask, triggers);
+            for (int i = 0; i < origins.Length; i++)
+            {
+                bool single = Physics.Raycast(origins[i], -Vector3.UnitY, 2f, out var one, mask, triggers);
+                Assert.Equal(single, (found & (1 << i)) != 0);
+                if (single) Assert.Same(one.Collider, hits[i].Collider);
+            }
+        }
+    }
+
     [Fact]
     public void A_neighbourhood_kept_from_an_ended_world_holds_nothing_of_it_in_the_next()
     {
@@ -183,6 +231,33 @@ public class ParallelRayTests
         second.Ground(top: 0.2f);
         Assert.True(Physics.Raycast(origin, -Vector3.UnitY, 2f, out var ground, near));
         Assert.Equal(0.8f, ground.Distance, 4);
+    }
+
+    [Fact]
+    public void A_body_a_kept_neighbourhood_saw_is_not_kept_alive_after_it_goes()
+    {
+        using var w = new PhysicsWorld();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var near = new RayNeighbourhood();
+        var crate = SeeThenDestroy(near);
+        w.Run(0.1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(crate.IsAlive, "the crate is still reachable");
+        // The world goes on casting against what is left.
+        Assert.True(Physics.Raycast(new Vector3(0.4f, 1f, 1.4f), -Vector3.UnitY, 2f, out var hit, near));
+        Assert.Equal("Ground", hit.SceneObject.Name);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SeeThenDestroy(RayNeighbourhood near)
+    {
+        var crate = Box("Crate", new Vector3(0.4f, 0.15f, 1.4f), new Vector3(0.5f, 0.3f, 0.5f), moving: true);
+        Assert.True(Physics.Raycast(new Vector3(0.4f, 1f, 1.4f), -Vector3.UnitY, 2f, out var hit, near));
+        Assert.Same(crate, hit.SceneObject);
+        SceneObject.Destroy(crate);
+        return new WeakReference(crate);
     }
 
     private static SceneObject GameObjectNamed(string name) =>
