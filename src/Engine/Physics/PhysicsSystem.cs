@@ -60,7 +60,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void CreateStaticBody(Collider c)
     {
-        var body = c.Parked.TakeIn(this) ?? World.CreateRigidBody();
+        var body = c.Parked.TakeIn(this) ?? NewLibraryBody(c, dynamic: false);
         body.MotionType = MotionType.Static;
         body.Tag = c;
         c.StaticBody = body;
@@ -116,7 +116,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     {
         // A body switched on again takes back its parked library body, as a new one would start:
         // at rest and awake (the pose, shapes and mass follow in the rebuild).
-        var native = b.Parked.TakeIn(this) ?? World.CreateRigidBody();
+        var native = b.Parked.TakeIn(this) ?? NewLibraryBody(b, dynamic: true);
         native.Tag = b;
         b.Native = native;
         b.DampingStep = -1f;

@@ -1,0 +1,21 @@
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+internal sealed partial class PhysicsSystem
+{
+    private ContactStorage? _contactStorage;
+
+    /// <summary>
+    /// A library body for a collider or body that keeps none: its contact storage is sized and its
+    /// object's contact receivers are looked up now, while the scene is built, so that its first
+    /// contact in the chase allocates nothing.
+    /// </summary>
+    private RigidBody NewLibraryBody(Component owner, bool dynamic)
+    {
+        var body = World.CreateRigidBody();
+        (_contactStorage ??= new ContactStorage(World)).Prepare(body, dynamic);
+        foreach (var c in owner.SceneObject.ComponentList) _ = c.ContactHandlers;
+        return body;
+    }
+}
