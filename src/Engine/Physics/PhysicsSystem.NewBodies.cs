@@ -4,7 +4,7 @@ namespace Engine;
 
 internal sealed partial class PhysicsSystem
 {
-    private ContactStorage? _contactStorage;
+    private LibraryStorage? _libraryStorage;
 
     /// <summary>
     /// A library body for a collider or body that keeps none: its contact storage is sized and its
@@ -14,7 +14,7 @@ internal sealed partial class PhysicsSystem
     private RigidBody NewLibraryBody(Component owner, bool dynamic)
     {
         var body = World.CreateRigidBody();
-        (_contactStorage ??= new ContactStorage(World)).Prepare(body, dynamic);
+        (_libraryStorage ??= new LibraryStorage(World)).Prepare(body, dynamic);
         foreach (var c in owner.SceneObject.ComponentList) _ = c.ContactHandlers;
         return body;
     }

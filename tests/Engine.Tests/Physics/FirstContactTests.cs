@@ -103,7 +103,7 @@ public class FirstContactTests
     private static long Meetings(out string log)
     {
         using var world = new World();
-        var storage = new ContactStorage(world);
+        var storage = new LibraryStorage(world);
         RigidBody Body(JVector at, bool dynamic, RigidBodyShape shape)
         {
             var b = world.CreateRigidBody();
@@ -151,7 +151,7 @@ public class FirstContactTests
     public void The_library_fields_it_sizes_are_there()
     {
         // A library update renaming them would silently bring the allocations back.
-        Assert.True(ContactStorage.Available);
+        Assert.True(LibraryStorage.Available);
     }
 
     /// <summary>
@@ -171,7 +171,7 @@ public class FirstContactTests
     private static List<string> Pile(bool sizeAhead)
     {
         using var world = new World();
-        var storage = new ContactStorage(world);
+        var storage = new LibraryStorage(world);
         RigidBody Body(JVector at, bool dynamic, Shape shape)
         {
             var b = world.CreateRigidBody();

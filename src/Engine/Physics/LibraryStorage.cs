@@ -7,14 +7,15 @@ namespace Engine;
 /// <summary>
 /// Gives the library's per-contact bookkeeping its first size before the chase instead of at a
 /// body's first contact. Jitter2 2.13 creates a body's contact set and connection list, the
-/// shards of its arbiter dictionary and its arbiters on first use, inside the step; none of them
+/// shards of its arbiter dictionary and its arbiters on first use, inside the step (and grows
+/// its tree's free-node list when a car's shapes leave); none of them
 /// can be sized through its public API (and warming them with made-up contacts would wake bodies
 /// and reorder its contact buffer), so the fields are reached by name. Sizing a collection that
 /// has never held anything leaves it as it would be after its first item (items are enumerated
 /// in the order they came, whatever the capacity), so the simulation stays the same.
 /// If a later library version renames a field, nothing is warmed and a warning is logged once.
 /// </summary>
-internal sealed class ContactStorage
+internal sealed class LibraryStorage
 {
     // The most contacts seen on one body at once in a chase is 3; a dynamic body gets room for
     // a pile-up, a static one the set's own first size.
@@ -27,6 +28,8 @@ internal sealed class ContactStorage
     // Islands come back to the pool when cars touching each other merge theirs.
     internal const int PooledIslands = 64;
     internal const int SearchedBodies = 32;
+    // Nodes freed at once when cars leave (two a shape); a level's unload frees thousands anyway.
+    internal const int FreeTreeNodes = 256;
 
     private static readonly FieldInfo? BodyContacts = Field(typeof(RigidBody), "InternalContacts");
     private static readonly FieldInfo? BodyConnections = Field(typeof(RigidBody), "InternalConnections");
@@ -35,6 +38,7 @@ internal sealed class ContactStorage
     private static readonly FieldInfo? DispatchArbiters = Field(typeof(World), "dispatchArbiters");
     private static readonly FieldInfo? RetiredArbiters = Field(typeof(World), "retiredArbiters");
     private static readonly FieldInfo? IslandPool = Field(typeof(World), "islandPool");
+    private static readonly FieldInfo? FreeNodes = Field(typeof(Jitter2.Collision.DynamicTree), "freeNodes");
     private static readonly FieldInfo? Shards = WorldArbiters == null ? null : Field(WorldArbiters.FieldType, "dictionaries");
     // The island split's search lists, one set per thread, made at the first split.
     private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
@@ -46,12 +50,12 @@ internal sealed class ContactStorage
     private readonly World _world;
     private bool _worldDone;
 
-    public ContactStorage(World world) => _world = world;
+    public LibraryStorage(World world) => _world = world;
 
     /// <summary>Whether every field this relies on was found in the library.</summary>
     public static bool Available =>
         BodyContacts != null && BodyConnections != null && Shards != null && ArbiterPool != null
-        && DispatchArbiters != null && RetiredArbiters != null && IslandPool != null
+        && DispatchArbiters != null && RetiredArbiters != null && IslandPool != null && FreeNodes != null
         && SearchLists.All(p => p?.GetMethod != null);
 
     /// <summary>A new library body's contact storage; the world's own once, with the first body.</summary>
@@ -84,6 +88,7 @@ internal sealed class ContactStorage
         Reserve((List<Arbiter>)DispatchArbiters!.GetValue(_world)!, NewArbitersPerStep);
         Reserve((List<Arbiter>)RetiredArbiters!.GetValue(_world)!, NewArbitersPerStep);
         ((Stack<Jitter2.Collision.Island>)IslandPool!.GetValue(_world)!).EnsureCapacity(PooledIslands);
+        ((Stack<int>)FreeNodes!.GetValue(_world.DynamicTree)!).EnsureCapacity(FreeTreeNodes);
         // This thread's, the one that steps the world.
         foreach (var p in SearchLists)
         {
