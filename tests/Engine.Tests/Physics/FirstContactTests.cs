@@ -82,6 +82,32 @@ public class FirstContactTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void A_pooled_contact_pair_that_served_a_trigger_serves_a_solid_contact_without_allocating()
+    {
+        using var w = new PhysicsWorld();
+        Slab(new Vector3(0, -0.5f, 0), "Ground");
+        // The world's first solid contact, still on while the pair below is measured.
+        var resting = Ball<ContactCounter>(new Vector3(-1.5f, 0.6f, 1.5f), "Resting");
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(10, 3f, 0);
+        zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2, 1, 2); c.IsTrigger = true; });
+        // Falls through the zone (a trigger pair, pooled once it has passed), then onto the ground.
+        var ball = Ball<ContactCounter>(new Vector3(10, 5f, 0), "Ball");
+        w.Run(0.75);
+        Assert.Empty(ball.GetComponent<ContactCounter>()!.Met);
+        ball.Transform.Position = new Vector3(0, 1.5f, 0);
+        w.Run(0.1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Run(1.0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains(ball.GetComponent<ContactCounter>()!.Met, o => o.Name == "Ground");
+        Assert.Single(resting.GetComponent<ContactCounter>()!.Met);
+        Assert.Equal(0, bytes);
+    }
+
     /// <summary>
     /// A bare library world sized ahead, from its very first contact: a ball lands, two balls
     /// meet (their islands merge) and part again (the island splits); no step allocates.
