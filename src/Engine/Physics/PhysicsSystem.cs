@@ -48,7 +48,11 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         set { if (PhysicsValues.Finite(value, "Physics.Gravity")) World.Gravity = value; }
     }
 
-    protected override void StepLibrary(float dt) => World.Step(dt, false);
+    protected override void StepLibrary(float dt)
+    {
+        if (_newOwners.Count > 0) LookUpNewReceivers();
+        World.Step(dt, false);
+    }
 
     protected override void CloseLibraryWorld()
     {

@@ -35,15 +35,15 @@ public class FirstContactTests
         return o;
     }
 
-    /// <summary>A ball built switched off and switched on whole, as a level's objects are.</summary>
-    private static SceneObject Ball<TReceiver>(Vector3 at, string name) where TReceiver : Component, new()
+    /// <summary>A ball built switched off and switched on whole, as a level's objects are, or with its receiver added last.</summary>
+    private static SceneObject Ball<TReceiver>(Vector3 at, string name, bool receiverLast = false) where TReceiver : Component, new()
     {
-        var o = new SceneObject(name, null, active: false);
+        var o = new SceneObject(name, null, active: receiverLast);
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>();
         o.AddComponent<Rigidbody>();
         o.AddComponent<TReceiver>();
-        o.SetActive(true);
+        if (!receiverLast) o.SetActive(true);
         return o;
     }
 
@@ -68,7 +68,8 @@ public class FirstContactTests
         // and the upper ball, whose receiver type has never had a contact.
         Slab(new Vector3(10, -0.5f, 0), "Pad");
         var lower = Ball<ContactCounter>(new Vector3(10, 3f, 0), "Lower");
-        var upper = Ball<FirstSeenReceiver>(new Vector3(10.1f, 5f, 0), "Upper");
+        // Its receiver comes after its collider and body are in the world.
+        var upper = Ball<FirstSeenReceiver>(new Vector3(10.1f, 5f, 0), "Upper", receiverLast: true);
         w.Run(0.3);
         Assert.Empty(lower.GetComponent<ContactCounter>()!.Met);
 
