@@ -7,10 +7,11 @@ namespace Engine;
 /// <summary>
 /// Gives the library's per-contact bookkeeping its first size before the chase instead of at a
 /// body's first contact. Jitter2 2.13 creates a body's contact set and connection list, the
-/// shards of its arbiter dictionary and its arbiters on first use, inside the step (and grows
-/// its tree's free-node list when a car's shapes leave); none of them
-/// can be sized through its public API (and warming them with made-up contacts would wake bodies
-/// and reorder its contact buffer), so the fields are reached by name. Sizing a collection that
+/// shards of its arbiter dictionary, its arbiters, room in its island pool and the island
+/// split's search lists on first use, inside the step (and grows its tree's free-node list when
+/// a car's shapes leave). None of them can be sized through its public API (warming them with
+/// made-up contacts would wake bodies and reorder its contact buffer), so the fields are reached
+/// by name. Sizing a collection that
 /// has never held anything leaves it as it would be after its first item (items are enumerated
 /// in the order they came, whatever the capacity), so the simulation stays the same.
 /// If a later library version renames a field, nothing is warmed and a warning is logged once.
@@ -53,7 +54,7 @@ internal sealed class LibraryStorage
     public LibraryStorage(World world) => _world = world;
 
     /// <summary>Whether every field this relies on was found in the library.</summary>
-    public static bool Available =>
+    public static readonly bool Available =
         BodyContacts != null && BodyConnections != null && Shards != null && ArbiterPool != null
         && DispatchArbiters != null && RetiredArbiters != null && IslandPool != null && FreeNodes != null
         && SearchLists.All(p => p?.GetMethod != null);
