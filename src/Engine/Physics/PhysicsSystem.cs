@@ -49,7 +49,11 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         set { if (PhysicsValues.Finite(value, "Physics.Gravity")) World.Gravity = value; }
     }
 
-    protected override void StepLibrary(float dt) => World.Step(dt, false);
+    protected override void StepLibrary(float dt)
+    {
+        if (_newOwners.Count > 0) LookUpNewReceivers();
+        World.Step(dt, false);
+    }
 
     protected override void CloseLibraryWorld()
     {
@@ -61,7 +65,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void CreateStaticBody(Collider c)
     {
-        var body = c.Parked.TakeIn(this) ?? World.CreateRigidBody();
+        var body = c.Parked.TakeIn(this) ?? NewLibraryBody(c, dynamic: false);
         body.MotionType = MotionType.Static;
         body.Tag = c;
         c.StaticBody = body;
@@ -119,7 +123,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     {
         // A body switched on again takes back its parked library body, as a new one would start:
         // at rest and awake (the pose, shapes and mass follow in the rebuild).
-        var native = b.Parked.TakeIn(this) ?? World.CreateRigidBody();
+        var native = b.Parked.TakeIn(this) ?? NewLibraryBody(b, dynamic: true);
         BodyShapesChanged();
         native.Tag = b;
         b.Native = native;

@@ -109,7 +109,9 @@ internal abstract class ContactBook<TCollider, TContact>
         }
         if (!exists)
         {
-            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair<TCollider, TContact>();
+            // Made with both sides' records: a pooled pair that served only triggers would otherwise
+            // make them at its first solid contact, in the chase.
+            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair<TCollider, TContact> { ViewA = new TContact(), ViewB = new TContact() };
             pair.A = a;
             pair.B = b;
             pair.IsTrigger = trigger;

@@ -218,9 +218,11 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
             c.Transform.BodyParts--;
         }
         b.Colliders.Clear();
-        // Colliders that stay enabled fall back to a body above or become static.
+        // Colliders that stay enabled fall back to a body above or become static; those of an
+        // object being destroyed leave with the body (falling back would make a library body
+        // only to drop it when they are switched off a moment later).
         foreach (var c in _scratchColliders)
-            if (c.World == this && c.IsActiveAndEnabled) Rehome(c, b);
+            if (c.World == this && c.IsActiveAndEnabled && !c.SceneObject.PendingDestroy) Rehome(c, b);
             else if (c.World == this) c.World = null;
         _scratchColliders.Clear();
 

@@ -100,6 +100,35 @@ public class MemoryFiguresTests : IDisposable
     }
 
     [Fact]
+    public void The_first_read_after_a_collection_takes_the_record_noticed_then_without_allocating()
+    {
+        var path = _dir.File("meminfo");
+        File.WriteAllText(path, "MemAvailable:    1000 kB\n");
+        var source = new RuntimeMemoryFigures(heapLimitMB: 512, memInfoPath: path);
+        Assert.True(source.TryRead(out _));
+
+        // A collection from elsewhere can land between the collection and the read; then again.
+        long bytes = -1;
+        GCMemoryInfo expected = default, read = default;
+        for (int attempt = 0; attempt < 5 && bytes != 0; attempt++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            expected = GC.GetGCMemoryInfo();
+            int count = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            source.TryRead(out _);
+            read = source.LastCollection();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) != count) bytes = -1;
+        }
+        Assert.Equal(0, bytes);
+        Assert.Equal(expected.Index, read.Index);
+        Assert.Equal(expected.TotalCommittedBytes, read.TotalCommittedBytes);
+        Assert.Equal(expected.HeapSizeBytes, read.HeapSizeBytes);
+    }
+
+    [Fact]
     public void Tests_and_scenes_can_put_their_own_figures_in_place_until_the_next_run()
     {
         using (var host = new HeadlessHost())

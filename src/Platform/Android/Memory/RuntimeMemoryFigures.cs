@@ -17,6 +17,7 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
     {
         _heapLimitBytes = Math.Max(64, heapLimitMB) * MiB;
         _memInfoPath = memInfoPath;
+        CollectionRecord.Watch();
     }
 
     public bool TryRead(out MemoryFigures figures)
@@ -45,6 +46,7 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
     // collection count and the collector's pause total are both as they were when it was read.
     // A background collection runs alongside play: it is counted when it starts, and its last
     // pause comes near its end, so a record read while one runs is read again after that pause.
+    // A new one is usually waiting, read on the finalizer thread when the collection was noticed.
     private GCMemoryInfo _collection;
     private int _collectionCount = -1;
     private long _pauseTicks;
@@ -54,6 +56,13 @@ public sealed class RuntimeMemoryFigures : IMemoryFiguresSource
         int before = GC.CollectionCount(0);
         long pause = GC.GetTotalPauseDuration().Ticks;
         if (before == _collectionCount && pause == _pauseTicks) return _collection;
+        if (CollectionRecord.TryGet(before, pause, out var noticed))
+        {
+            _collection = noticed;
+            _collectionCount = before;
+            _pauseTicks = pause;
+            return noticed;
+        }
         var info = GC.GetGCMemoryInfo();
         int after = GC.CollectionCount(0);
         _collection = info;
