@@ -47,6 +47,7 @@ internal sealed class LibraryStorage
         new[] { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" }
             .Select(n => IslandHelper?.GetProperty(n, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)).ToArray();
     private static bool sWarned;
+    private static bool sFailed;
 
     private readonly World _world;
     private bool _worldDone;
@@ -62,19 +63,33 @@ internal sealed class LibraryStorage
     /// <summary>A new library body's contact storage; the world's own once, with the first body.</summary>
     public void Prepare(RigidBody body, bool dynamic)
     {
-        if (!Available)
+        if (!Available || sFailed)
         {
-            if (!sWarned) Log.Warning("Physics: the library's contact storage could not be sized ahead; first contacts will allocate.");
-            sWarned = true;
+            WarnOnce();
             return;
         }
-        if (!_worldDone) PrepareWorld();
-        ((HashSet<Arbiter>)BodyContacts!.GetValue(body)!).EnsureCapacity(dynamic ? DynamicContacts : StaticContacts);
-        if (dynamic)
+        try
         {
-            var connections = (List<RigidBody>)BodyConnections!.GetValue(body)!;
-            if (connections.Capacity < Connections) connections.Capacity = Connections;
+            if (!_worldDone) PrepareWorld();
+            ((HashSet<Arbiter>)BodyContacts!.GetValue(body)!).EnsureCapacity(dynamic ? DynamicContacts : StaticContacts);
+            if (dynamic)
+            {
+                var connections = (List<RigidBody>)BodyConnections!.GetValue(body)!;
+                if (connections.Capacity < Connections) connections.Capacity = Connections;
+            }
         }
+        catch (Exception e) when (e is InvalidCastException or NullReferenceException)
+        {
+            // A field of that name now holds something else: leave the library's storage alone.
+            sFailed = true;
+            WarnOnce();
+        }
+    }
+
+    private static void WarnOnce()
+    {
+        if (!sWarned) Log.Warning("Physics: the library's contact storage could not be sized ahead; first contacts will allocate.");
+        sWarned = true;
     }
 
     private void PrepareWorld()
