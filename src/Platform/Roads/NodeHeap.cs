@@ -10,6 +10,13 @@ internal sealed class NodeHeap
 
     public void Clear() => Count = 0;
 
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity <= _keys.Length) return;
+        Array.Resize(ref _keys, capacity);
+        Array.Resize(ref _nodes, capacity);
+    }
+
     public void Push(float key, int node)
     {
         if (Count == _keys.Length)

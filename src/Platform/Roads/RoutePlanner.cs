@@ -20,7 +20,11 @@ public sealed class RoutePlanner
     private int _stamp;
     private readonly List<int> _edgeChain = new();
 
-    public RoutePlanner(RoadGraph graph) => _graph = graph;
+    public RoutePlanner(RoadGraph graph)
+    {
+        _graph = graph;
+        Prepare();
+    }
 
     public RoadGraph Graph => _graph;
 
@@ -121,6 +125,10 @@ public sealed class RoutePlanner
             _closed = new int[n];
             _stamp = 0;
             _graphVersion = _graph.Version;
+            // Room for the longest search up front: a replan in the chase grows nothing. A node is
+            // pushed again only when reached cheaper, at most once an edge end.
+            _heap.EnsureCapacity(2 * _graph.Edges.Count + 2);
+            _edgeChain.EnsureCapacity(_graph.Edges.Count);
         }
         if (++_stamp == int.MaxValue)
         {

@@ -133,4 +133,27 @@ public class RoutePlannerTests
         g.AddEdge(2, n);
         Assert.Equal(200 + MathF.Sqrt(2) * 100, planner.RouteLength(new Vector3(0, 0, 0), new Vector3(100, 0, 100)), 0.05f);
     }
+
+    [Fact]
+    public void Replanning_across_a_city_sized_grid_grows_nothing_once_the_planner_is_made()
+    {
+        // 12 x 12 junctions: a search pushes well over a hundred nodes and chains dozens of edges.
+        var g = RoadFixtures.Grid(12, 12);
+        var planner = new RoutePlanner(g);
+        var path = new RoutePath(512);
+        // Warm the code on a route along one road, which needs neither the chain nor a full heap.
+        Assert.True(planner.TryFindRoute(new Vector3(10, 0, 0), new Vector3(90, 0, 0), path));
+
+        var rnd = new Random(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 40; k++)
+        {
+            var from = new Vector3(rnd.NextSingle() * 1100, 0, rnd.NextSingle() * 1100);
+            var to = new Vector3(rnd.NextSingle() * 1100, 0, rnd.NextSingle() * 1100);
+            Assert.True(planner.TryFindRoute(from, to, path));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(path.Nodes.Count > 0);
+    }
 }
+
