@@ -113,7 +113,10 @@ public class AnalyticsServiceTests : IDisposable
         s.LogEvent("Four");
         _host.AdvanceRealTime(2);
         Assert.Equal(1, s.PendingCount);
+        // The frames that hand the waiting batch over make nothing on the frame's thread.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _host.AdvanceRealTime(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(SpinWait.SpinUntil(() => LoggedLines().Length == 4, 5000));
     }
 

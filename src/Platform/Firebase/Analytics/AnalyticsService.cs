@@ -26,7 +26,9 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     private readonly List<string> _pending = new();
     private readonly List<string> _uploadBacklog = new();
     private double _lastFlushRealTime = double.NaN;
-    private Task? _flushing;
+    // 1 while a batch handed to the thread pool by the frame is being written.
+    private int _timedFlushRunning;
+    private TimedFlush? _timedFlush;
     private int _rejected, _written, _uploaded;
 
     public static AnalyticsService DefaultInstance =>
@@ -105,10 +107,24 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
         double now = Time.RealTimeSinceStartupAsDouble;
         if (double.IsNaN(_lastFlushRealTime)) _lastFlushRealTime = now;
         int pending = PendingCount;
-        if (pending == 0 || (_flushing != null && !_flushing.IsCompleted)) return;
+        if (pending == 0 || Volatile.Read(ref _timedFlushRunning) != 0) return;
         if (pending < _settings.AnalyticsBatchSize && now - _lastFlushRealTime < _settings.AnalyticsFlushSeconds) return;
         _lastFlushRealTime = now;
-        _flushing = FlushAsync();
+        // Handed over as a kept work item: the frame makes no task for it.
+        Volatile.Write(ref _timedFlushRunning, 1);
+        ThreadPool.UnsafeQueueUserWorkItem(_timedFlush ??= new TimedFlush(this), preferLocal: false);
+    }
+
+    private sealed class TimedFlush(AnalyticsService service) : IThreadPoolWorkItem
+    {
+        public void Execute() => _ = service.RunTimedFlushAsync();
+    }
+
+    private async Task RunTimedFlushAsync()
+    {
+        try { await FlushCoreAsync().ConfigureAwait(false); }
+        catch (Exception e) { Log.Warning($"Firebase Analytics: batch not written ({e.Message})"); }
+        finally { Volatile.Write(ref _timedFlushRunning, 0); }
     }
 
     /// <summary>Writes the collected events to the log file and uploads them; runs on a worker thread.</summary>
