@@ -224,6 +224,8 @@ internal sealed class Lifecycle
     {
         _destroyQueue.RemoveAll(static item => item is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });
         _delayedDestroy.RemoveAll(static d => d.Obj.IsDestroyed);
+        // Enabled in the old scene's last frame, after that frame's starts: never to start now.
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
     }
 
     public void ProcessDestroys()

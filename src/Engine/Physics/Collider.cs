@@ -109,6 +109,10 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
     private RigidBodyShape? _primitive;
     private Vector3 _primitiveScale;
     private OwnedTransformedShape? _placed;
+    private ColliderLink? _link;
+
+    /// <summary>What the shapes made from now on reach this collider through.</summary>
+    internal ColliderLink Link => _link ??= new ColliderLink(this);
 
     /// <summary>The shape in its own frame for this scale: the kept one while it still fits.</summary>
     internal RigidBodyShape PrimitiveFor(Vector3 scale)
@@ -154,5 +158,23 @@ public abstract class Collider : Component, IWorldCollider<Rigidbody>
 
     protected override void OnEnable() => PhysicsSystem.Of(SceneObject.Runtime).AddCollider(this);
     protected override void OnDisable() => World?.RemoveCollider(this);
-    protected override void OnDestroy() => Parked.In?.DropParked(ref Parked);
+    protected override void OnDestroy()
+    {
+        Parked.In?.DropParked(ref Parked);
+        LetShapesGo();
+    }
+
+    void IWorldCollider<Rigidbody>.LeftForGood() => LetShapesGo();
+
+    /// <summary>
+    /// Out of the world for good (destroyed, or its world closed): every shape made for it stops
+    /// naming it, as the library may keep some after they left the tree. None of them is given again.
+    /// </summary>
+    private void LetShapesGo()
+    {
+        if (_link != null) _link.Collider = null;
+        _link = null;
+        _primitive = null;
+        _placed = null;
+    }
 }

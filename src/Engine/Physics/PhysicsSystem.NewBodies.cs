@@ -34,6 +34,9 @@ internal sealed partial class PhysicsSystem
         _newOwners.Clear();
     }
 
+    // A level's teardown makes static bodies for colliders whose car body went first.
+    protected override void ForgetTornDown() => _newOwners.RemoveAll(static owner => owner.IsDestroyed);
+
     private static void LookUp(SceneObject obj)
     {
         foreach (var c in obj.ComponentList) _ = c.ContactHandlers;

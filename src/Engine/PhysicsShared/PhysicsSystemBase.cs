@@ -62,6 +62,18 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         if (!IsShutDown) Contacts.Dispatch();
     }
 
+    /// <summary>
+    /// The old scenes are torn down and the collection before the next one is built is due: the
+    /// exits their removals queued go now (the receivers left get none), and nothing queued for
+    /// the next step keeps a torn-down object.
+    /// </summary>
+    public void ScenesReplaced()
+    {
+        if (IsShutDown) return;
+        Contacts.Dispatch();
+        ForgetTornDown();
+    }
+
     public void Shutdown()
     {
         if (IsShutDown) return;
@@ -159,6 +171,7 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         ForgetNative(c);
         c.ListIndex = -1;
         c.Dirty = false;
+        c.LeftForGood();
     }
 
     /// <summary>The nearest enabled body on the collider's object or above it, skipping <paramref name="except"/>.</summary>
@@ -351,6 +364,8 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
     protected abstract void WriteBack();
     /// <summary>Frees the library world (the runtime is ending).</summary>
     protected abstract void CloseLibraryWorld();
+    /// <summary>Drops what waits for the next step about objects now destroyed (a single load tore the scenes down).</summary>
+    protected virtual void ForgetTornDown() { }
     /// <summary>Called by <see cref="SyncPoses"/> before any pose is compared.</summary>
     protected virtual void BeforePoseSync() { }
 

@@ -17,6 +17,8 @@ internal interface IWorldCollider<TBody> : IContactParty, IIndexed where TBody :
     int SyncedVersion { get; set; }
     /// <summary>Queued for a static shape rebuild.</summary>
     bool Dirty { get; set; }
+    /// <summary>The world closed with the collider in it: it lets go of what the library may still keep.</summary>
+    void LeftForGood() { }
 }
 
 /// <summary>A body as the shared world bookkeeping sees it; its slot is the one in the world's bodies.</summary>

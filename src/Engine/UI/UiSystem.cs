@@ -130,7 +130,12 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     }
 
     /// <summary>The drawing order still lists the torn-down canvases until the next layout; list the live ones now.</summary>
-    public void ScenesReplaced() => OrderCanvases();
+    public void ScenesReplaced()
+    {
+        // The last layout's canvases are the old scene's: laid out anew either way.
+        _laidOut.Clear();
+        OrderCanvases();
+    }
 
     public void Shutdown()
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.UI;
 
 namespace Engine.Tests.Core;
 
@@ -53,6 +54,45 @@ public sealed class LeftSceneReleaseTests
     {
         using var host = new HeadlessHost(Registry(delayedDestroys));
         var payload = PlayLevel(host);
+        bool? aliveWhileBuilding = null;
+        Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name != "Blank") return;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            aliveWhileBuilding = payload.IsAlive;
+        };
+
+        host.LoadScene("Blank");
+
+        Assert.False(aliveWhileBuilding, "the left level was still reachable when the next scene had been built");
+    }
+
+    /// <summary>What the level's last frame leaves waiting in the engine's own lists at the load.</summary>
+    public enum LastFrameLeft { AComponentToStart, ALaidOutCanvas }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PlayLevelUntil(HeadlessHost host, LastFrameLeft left)
+    {
+        host.LoadScene("Level");
+        var level = SceneObject.FindComponent<Level>()!;
+        if (left == LastFrameLeft.ALaidOutCanvas) UiBuilder.Canvas("Hud").SceneObject.AddComponent<Follower>(f => f.level = level);
+        host.Step(3);
+        // Enabled after the frame's starts (a results screen a click shows): queued to start next frame.
+        if (left == LastFrameLeft.AComponentToStart) new SceneObject("results", level.Transform).AddComponent<Follower>(f => f.level = level);
+        return new WeakReference(level.Payload);
+    }
+
+    [Theory]
+    [InlineData(LastFrameLeft.AComponentToStart)]
+    [InlineData(LastFrameLeft.ALaidOutCanvas)]
+    public void The_left_scene_is_collectable_with_what_its_last_frame_left_waiting(LastFrameLeft left)
+    {
+        using var host = new HeadlessHost(Registry(delayed: false));
+        host.Runtime.ScreenInfo.Width = 1280;
+        host.Runtime.ScreenInfo.Height = 720;
+        var payload = PlayLevelUntil(host, left);
         bool? aliveWhileBuilding = null;
         Scenes.SceneLoaded += (scene, _) =>
         {
