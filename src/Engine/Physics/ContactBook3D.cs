@@ -5,7 +5,11 @@ namespace Engine;
 /// <summary>The 3D world's contact book: Jitter2 bodies' wake state and the 3D contact calls.</summary>
 internal sealed class ContactBook3D : ContactBook<Collider, Collision>
 {
-    public ContactBook3D() : base(ContactHandlers.Trigger, ContactHandlers.Collision) { }
+    // The most pairs touching at once over all eight chases is 10 (cars in zones, crashes); room
+    // for a pile-up beyond that when the world is made, so a new high in the chase grows nothing.
+    internal const int ReservedPairs = 64;
+
+    public ContactBook3D() : base(ContactHandlers.Trigger, ContactHandlers.Collision) => Reserve(ReservedPairs);
 
     protected override bool IsAwake(Collider collider) =>
         collider.Body?.Native is { } native && native.IsActive;

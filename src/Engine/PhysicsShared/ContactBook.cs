@@ -109,9 +109,7 @@ internal abstract class ContactBook<TCollider, TContact>
         }
         if (!exists)
         {
-            // Made with both sides' records: a pooled pair that served only triggers would otherwise
-            // make them at its first solid contact, in the chase.
-            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair<TCollider, TContact> { ViewA = new TContact(), ViewB = new TContact() };
+            pair = _pool.Count > 0 ? _pool.Pop() : NewPair();
             pair.A = a;
             pair.B = b;
             pair.IsTrigger = trigger;
@@ -207,6 +205,26 @@ internal abstract class ContactBook<TCollider, TContact>
             _dispatching = false;
         }
     }
+
+    /// <summary>
+    /// Room for <paramref name="pairs"/> pairs touching at once, made when the world is: the pool
+    /// holds that many, and the table and the step's lists take them without growing. A table's
+    /// capacity does not change the order it lists its pairs in, so the calls come as before.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.EnsureCapacity(pairs);
+        // A step's enters and stays, and the exits of as many pairs that ended.
+        _events.EnsureCapacity(2 * pairs);
+        _ended.EnsureCapacity(pairs);
+        _pool.EnsureCapacity(pairs);
+        while (_pool.Count + _pairs.Count < pairs) _pool.Push(NewPair());
+    }
+
+    // Made with both sides' records: a pooled pair that served only triggers would otherwise
+    // make them at its first solid contact, in the chase.
+    private static ContactPair<TCollider, TContact> NewPair() =>
+        new() { ViewA = new TContact(), ViewB = new TContact() };
 
     /// <summary>Forgets every pair without calls (the world is shutting down).</summary>
     public void Clear()

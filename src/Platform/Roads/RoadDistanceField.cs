@@ -12,7 +12,13 @@ public sealed class RoadDistanceField
     private readonly NodeHeap _heap = new();
     private float[] _distance = Array.Empty<float>();
 
-    public RoadDistanceField(RoadGraph graph) => _graph = graph;
+    public RoadDistanceField(RoadGraph graph)
+    {
+        _graph = graph;
+        // Sized when made (a robbers' planner is made as the level loads): its first search in the
+        // chase grows nothing.
+        Size();
+    }
 
     /// <summary>Road distance of each node from the last source (+infinity when unreachable).</summary>
     public IReadOnlyList<float> Distances => _distance;
@@ -41,10 +47,16 @@ public sealed class RoadDistanceField
 
     private void Reset()
     {
-        int n = _graph.Nodes.Count;
-        if (_distance.Length != n) _distance = new float[n];
-        Array.Fill(_distance, float.PositiveInfinity);
+        if (_distance.Length != _graph.Nodes.Count) Size();
+        else Array.Fill(_distance, float.PositiveInfinity);
         _heap.Clear();
+    }
+
+    // No source yet: every node unreachable.
+    private void Size()
+    {
+        _distance = new float[_graph.Nodes.Count];
+        Array.Fill(_distance, float.PositiveInfinity);
     }
 
     private void Relax(int node, float d)

@@ -33,6 +33,12 @@ public sealed class FleePlanner
         Settings = settings ?? new FleeSettings();
         _pursuer = new RoadDistanceField(graph);
         _random = new Random(seed);
+        // Room for the busiest junction's roads, so the first choice in the chase grows nothing.
+        int degree = 0;
+        foreach (var n in graph.Nodes) degree = Math.Max(degree, n.Degree);
+        _candidates.Capacity = degree;
+        // A path holds its start and one node a level of the deepest look-ahead (the most skilled).
+        _pathNodes.Capacity = new FleeSettings { Skill = 1f }.LookAheadDepth + 1;
     }
 
     public FleeSettings Settings { get; set; }

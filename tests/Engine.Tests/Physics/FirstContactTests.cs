@@ -109,6 +109,41 @@ public class FirstContactTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void A_crowd_of_contacts_starting_together_in_a_new_world_allocates_nothing()
+    {
+        // Once for what the runtime does once per process (compiling, the library's statics),
+        // then in a new world, whose contact pairs are all new.
+        Crowd(out _);
+        long bytes = Crowd(out int landed);
+        Assert.Equal(4, landed);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Four balls landing in the same steps, each on its own pad: bytes the landing frames allocated.</summary>
+    private static long Crowd(out int landed)
+    {
+        using var w = new PhysicsWorld();
+        // A pad each, as a static body's contact set is sized for a few; four falling at once, as
+        // many as the library's tree takes moving in one step before it grows its list.
+        Vector3 At(int i) => new(i % 4 * 5f, 0, i / 4 * 5f);
+        for (int i = 0; i <= 4; i++) Slab(At(i) - new Vector3(0, 0.5f, 0), "Ground");
+        // Resting from the start: the world's first contact, which sets up the library's own
+        // per-world contact lists, comes before the frames measured.
+        var resting = Ball<ContactCounter>(At(4) + new Vector3(0, 0.5f, 0), "Resting");
+        var balls = Enumerable.Range(0, 4).Select(i => Ball<ContactCounter>(At(i) + new Vector3(0, 2f, 0), $"Ball {i}")).ToArray();
+        w.Run(0.1);
+        Assert.Single(resting.GetComponent<ContactCounter>()!.Met);
+        Assert.All(balls, b => Assert.Empty(b.GetComponent<ContactCounter>()!.Met));
+
+        // Landed and touching, before any of them falls asleep.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Run(0.8);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        landed = balls.Count(b => b.GetComponent<ContactCounter>()!.Met.Any(o => o.Name == "Ground"));
+        return bytes;
+    }
+
     /// <summary>
     /// A bare library world sized ahead, from its very first contact: a ball lands, two balls
     /// meet (their islands merge) and part again (the island splits); no step allocates.

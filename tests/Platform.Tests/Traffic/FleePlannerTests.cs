@@ -151,4 +151,37 @@ public class FleePlannerTests
         Assert.Equal(kept, s.Skill);
         Assert.InRange(s.LookAheadDepth, 1, 4);
     }
+
+    public static TheoryData<string, float> FirstChoiceCases => new()
+    {
+        // Skill sets the look-ahead depth, so the deepest and the shallowest path search.
+        { "grid 12x12", 1f },
+        { "grid 12x12", 0f },
+        { "random network with spurs", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstChoiceCases))]
+    public void A_new_planner_allocates_nothing_at_its_first_choices(string network, float skill)
+    {
+        var g = network.StartsWith("grid") ? RoadFixtures.Grid(12, 12) : RoadFixtures.RandomNetwork(3, 7, 6);
+        if (!network.StartsWith("grid"))
+        {
+            int count = g.Nodes.Count;
+            for (int n = 0; n < count; n += 3) g.AddEdge(n, g.AddNode(g.Node(n).Position + new Vector3(0, 0, -30)));
+        }
+        // The graph's own spatial index is built by its first query, not by the planner.
+        g.NearestRoadPoint(Vector3.Zero);
+        var planner = new FleePlanner(g, new FleeSettings { Skill = skill }, seed: 1);
+        var rnd = new Random(2);
+        var pursuers = g.Nodes.Select(_ => RoadFixtures.RandomPoint(rnd, g)).ToArray();
+        var chosen = new int[g.Nodes.Count];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < chosen.Length; n++) chosen[n] = planner.ChooseNextEdge(n, -1, pursuers[n]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        for (int n = 0; n < chosen.Length; n++) Assert.Contains(chosen[n], g.Node(n).Edges);
+    }
 }
