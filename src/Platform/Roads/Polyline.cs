@@ -53,14 +53,20 @@ public sealed class Polyline
     {
         if (distance <= 0) { t = 0; return FirstNonEmpty(); }
         if (distance >= Length) { t = 1; return LastNonEmpty(); }
-        int lo = 0, hi = _cumulative.Length - 1;
+        return SegmentWithin(_cumulative, distance, out t);
+    }
+
+    /// <summary>The segment of an arc-length table holding a distance inside the line, and the fraction along it.</summary>
+    internal static int SegmentWithin(ReadOnlySpan<float> cumulative, float distance, out float t)
+    {
+        int lo = 0, hi = cumulative.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (_cumulative[mid] <= distance) lo = mid; else hi = mid;
+            if (cumulative[mid] <= distance) lo = mid; else hi = mid;
         }
-        float len = _cumulative[lo + 1] - _cumulative[lo];
-        t = len > 1e-6f ? (distance - _cumulative[lo]) / len : 0f;
+        float len = cumulative[lo + 1] - cumulative[lo];
+        t = len > 1e-6f ? (distance - cumulative[lo]) / len : 0f;
         return lo;
     }
 

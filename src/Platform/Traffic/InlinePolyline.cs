@@ -89,15 +89,8 @@ internal struct InlinePolyline
         if (_count == 0) return _line!.SegmentAt(distance, out t);
         if (distance <= 0) { t = 0; return _firstNonEmpty; }
         if (distance >= Length) { t = 1; return _lastNonEmpty; }
-        int lo = 0, hi = _count - 1;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (_cumulative[mid] <= distance) lo = mid; else hi = mid;
-        }
-        float len = _cumulative[lo + 1] - _cumulative[lo];
-        t = len > 1e-6f ? (distance - _cumulative[lo]) / len : 0f;
-        return lo;
+        ReadOnlySpan<float> cumulative = _cumulative;
+        return Polyline.SegmentWithin(cumulative[.._count], distance, out t);
     }
 
     /// <summary><see cref="Polyline.PointAt"/>.</summary>
