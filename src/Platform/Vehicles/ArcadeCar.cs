@@ -22,8 +22,8 @@ public sealed class ArcadeCar : Component
     private float _spring, _damper;
     private float _upsideDownFor;
     private readonly Vector3[] _mounts = new Vector3[4];
-    private static int _stagger;
-    private int _groundAge = _stagger++;
+    // Steps since the ground ray; -1 until the first step gives it a phase (see GroundPhase).
+    private int _groundAge = -1;
     private bool _planeHit;
     private Vector3 _planePoint, _planeNormal = Vector3.UnitY;
     private readonly RaycastHit[] _wheelHits = new RaycastHit[4];
@@ -187,6 +187,7 @@ public sealed class ArcadeCar : Component
         float rayLength = s.SuspensionTravel + s.WheelRadius;
         float maxLoad = corner * Gravity * 3f;
 
+        if (_groundAge < 0) _groundAge = GroundPhase(position);
         if (s.SingleGroundRay && (_groundAge++ % Math.Max(1, s.GroundRayInterval) == 0 || !_planeHit))
         {
             // One ray under the middle; the wheels stand on the plane it finds, which is kept for
@@ -350,6 +351,14 @@ public sealed class ArcadeCar : Component
     private static float Sq(float v) => v * v;
 
     /// <summary>The car's right, up and forward axes from its rotation, all three at once.</summary>
+    /// <summary>
+    /// Where in the ground ray's round a car starts, so that the cars of a street do not all cast
+    /// on the same step. Taken from where the car first steps, not from how many cars the process
+    /// has made: a level then drives the same whatever was played or built before it.
+    /// </summary>
+    private static int GroundPhase(Vector3 position) =>
+        (int)(MathF.Floor(position.X) + MathF.Floor(position.Z)) & 0xFFFF;
+
     private static void Axes(Quaternion q, out Vector3 right, out Vector3 up, out Vector3 forward)
     {
         float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;

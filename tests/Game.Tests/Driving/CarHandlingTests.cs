@@ -117,12 +117,7 @@ public sealed class CarHandlingTests
     public void A_ramp_jump_lands_on_the_wheels(float speed)
     {
         using var w = new DrivingWorld();
-        // An 8 m ramp rising to 1.2 m, as the city builds them, 60 m ahead.
-        float angle = MathF.Atan2(1.2f, 8f);
-        var ramp = new SceneObject("Ramp");
-        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
-        ramp.Transform.SetPositionAndRotation(new Vector3(0, 0.6f, 60) - Vector3.Transform(Vector3.UnitY, rot) * 0.3f, rot);
-        ramp.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 0.6f, MathF.Sqrt(64 + 1.44f)));
+        AddRamp(60);
         var car = w.AddCar(new Vector3(0, 0.05f, 0));
         bool airborne = false;
         float peak = 0;
@@ -137,6 +132,44 @@ public sealed class CarHandlingTests
         Assert.True(car.Transform.Position.Z > 90f, "and drove on");
         Assert.True(car.Transform.Up.Y > 0.95f, $"landed with up.y {car.Transform.Up.Y:0.00}");
         Assert.Equal(4, car.GroundedWheels);
+    }
+
+    [Fact]
+    public void A_car_drives_the_same_however_many_cars_were_made_before_it()
+    {
+        // Traffic handling keeps the ground it found for a few steps; where a car starts in that
+        // round must come from the car, or a level would drive differently after other levels
+        // (or beside other tests) had made cars.
+        var settings = Content.City.CarModels.TrafficSettings;
+        (Vector3 Position, Quaternion Rotation) OverTheRamp(int carsMadeBefore)
+        {
+            using (var other = new DrivingWorld())
+            {
+                for (int i = 0; i < carsMadeBefore; i++) other.AddCar(new Vector3(10 * i, 0.05f, 0), settings: settings);
+                other.Drive(1f / 60);
+            }
+            using var w = new DrivingWorld();
+            AddRamp(30);
+            var car = w.AddCar(new Vector3(0.3f, 0.05f, 0), settings: settings);
+            // Over the ramp, then a turn on the flat beyond it.
+            w.Drive(6, () => car.Controls = new CarControls(car.Transform.Position.Z > 45 ? 0.3f : 0, 1, 0));
+            return (car.Transform.Position, car.Transform.Rotation);
+        }
+
+        var first = OverTheRamp(0);
+        Assert.True(first.Position.Z > 45f && MathF.Abs(first.Position.X) > 1f, $"the car drove over the ramp and turned, to {first.Position}");
+        foreach (int before in new[] { 1, 2 })
+            Assert.Equal(first, OverTheRamp(before));
+    }
+
+    /// <summary>An 8 m ramp rising to 1.2 m, as the city builds them, <paramref name="ahead"/> m along +Z.</summary>
+    private static void AddRamp(float ahead)
+    {
+        float angle = MathF.Atan2(1.2f, 8f);
+        var ramp = new SceneObject("Ramp");
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        ramp.Transform.SetPositionAndRotation(new Vector3(0, 0.6f, ahead) - Vector3.Transform(Vector3.UnitY, rot) * 0.3f, rot);
+        ramp.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 0.6f, MathF.Sqrt(64 + 1.44f)));
     }
 
     [Fact]
