@@ -120,6 +120,9 @@ internal sealed class SceneManager
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
             UnloadGeneration++;
+            // The new scene's fixed steps fall on the same frames however long the game ran
+            // before it: a level replayed, or played after others, runs as it did the first time.
+            _rt.TimeState.RestartFixedSteps();
         }
         var scene = new Scene(name, index) { IsLoaded = true };
         _loaded.Add(scene);

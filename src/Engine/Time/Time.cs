@@ -58,6 +58,9 @@ public sealed class TimeState
     internal double FixedAccumulator;
     internal double LastClock = double.NaN;
 
+    /// <summary>Drops the part of a fixed step left over from earlier frames.</summary>
+    internal void RestartFixedSteps() => FixedAccumulator = 0;
+
     /// <summary>Begins a frame at clock reading <paramref name="now"/>.</summary>
     internal void BeginFrame(double now)
     {

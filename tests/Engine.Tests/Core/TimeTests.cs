@@ -26,6 +26,36 @@ public class TimeTests
         if (c.Steps > 0) Assert.Equal(0.02f, c.LastDelta, 5);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(100)]
+    public void A_single_load_starts_the_fixed_steps_afresh(int framesBefore)
+    {
+        // 50 fixed steps a second against 60 frames: which frames get a step depends on what
+        // was left of a step when the scene opened, and that must not depend on the frames before.
+        var stepFrames = new List<int>();
+        var registry = new SceneRegistry()
+            .Register("Menu", _ => new SceneObject("menu"))
+            .Register("Level", _ => new SceneObject("level").AddComponent<StepFrames>().Frames = stepFrames);
+        using var host = new HeadlessHost(registry);
+        host.LoadScene("Menu");
+        host.Step(framesBefore);
+        host.LoadScene("Level");
+        int opened = Time.FrameCount;
+        host.Step(30);
+        Assert.Equal(ExpectedStepFrames, stepFrames.Select(f => f - opened));
+    }
+
+    // Frames after the load frame that carry a fixed step, starting from nothing left over.
+    private static readonly int[] ExpectedStepFrames = { 2, 3, 4, 5, 6, 8, 9, 10, 11, 12, 14, 15, 16, 17, 18, 20, 21, 22, 23, 24, 26, 27, 28, 29, 30 };
+
+    private sealed class StepFrames : Component
+    {
+        public List<int> Frames = new();
+        protected override void FixedStep() => Frames.Add(Time.FrameCount);
+    }
+
     [Fact]
     public void A_long_stall_is_capped_for_frame_deltas_but_real_time_stays_true()
     {
