@@ -4,10 +4,11 @@ using Jitter2.Collision.Shapes;
 namespace Engine;
 
 /// <summary>
-/// The static colliders round a caller that casts short rays from about the same place every step
-/// (a car's wheels). Passed to <see cref="Physics.Raycast(Vector3, Vector3, float, out RaycastHit, RayNeighbourhood, int, QueryTriggerInteraction)"/>
-/// or <see cref="Physics.RaycastParallel(ReadOnlySpan{Vector3}, Vector3, float, Span{RaycastHit}, RayNeighbourhood, int, QueryTriggerInteraction)"/>,
-/// it keeps the static colliders in a box padded round the rays, so while the rays stay inside it
+/// The static colliders round a caller that casts short rays or spheres from about the same place every
+/// step (a car's wheels, the camera behind it). Passed to <see cref="Physics.Raycast(Vector3, Vector3, float, out RaycastHit, RayNeighbourhood, int, QueryTriggerInteraction)"/>,
+/// <see cref="Physics.RaycastParallel(ReadOnlySpan{Vector3}, Vector3, float, Span{RaycastHit}, RayNeighbourhood, int, QueryTriggerInteraction)"/>
+/// or <see cref="Physics.SphereCast(Vector3, float, Vector3, out RaycastHit, float, RayNeighbourhood, int, QueryTriggerInteraction)"/>,
+/// it keeps the static colliders in a box padded round the casts, so while the casts stay inside it
 /// and no static collider was added, moved, removed or put on another layer, they are tested against that short list
 /// (and the world's few bodies) instead of a walk of the world's tree. The hits are the same
 /// (where two colliders are hit at one distance, as overlapping road pieces are, either may be
