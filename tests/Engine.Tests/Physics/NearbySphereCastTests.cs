@@ -7,15 +7,8 @@ public class NearbySphereCastTests
 {
     private const int Hidden = 9;
 
-    private static SceneObject Box(string name, Vector3 at, Vector3 size, float yaw = 0f, bool trigger = false, int layer = 0, bool moving = false)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Transform.Position = at;
-        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        o.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = trigger; });
-        if (moving) o.AddComponent<Rigidbody>(b => b.IsKinematic = true);
-        return o;
-    }
+    private static SceneObject Box(string name, Vector3 at, Vector3 size, float yaw = 0f, bool trigger = false, int layer = 0, bool moving = false) =>
+        PhysicsWorld.Box(name, at, size, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw), trigger, layer, moving);
 
     /// <summary>
     /// A street between buildings: the road, walls both sides, a turned kiosk, a low bridge, an
