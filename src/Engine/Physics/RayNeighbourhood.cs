@@ -19,9 +19,11 @@ public sealed class RayNeighbourhood
     public const float DefaultPadding = 4f;
 
     /// <param name="padding">How far round the rays the box reaches, metres: more keeps it longer, with more colliders in it.</param>
-    public RayNeighbourhood(float padding = DefaultPadding)
+    /// <param name="capacity">How many colliders the list has room for before it grows (a grown list is a new array).</param>
+    public RayNeighbourhood(float padding = DefaultPadding, int capacity = 16)
     {
         Padding = float.IsFinite(padding) && padding > 0f ? padding : DefaultPadding;
+        _kept = new RayTargets.Target[Math.Max(1, capacity)];
     }
 
     public float Padding { get; }
@@ -38,7 +40,7 @@ public sealed class RayNeighbourhood
     internal Vector3 Min, Max;
 
     // Box, shape and owner of each, side by side: the casts read them in one pass.
-    private RayTargets.Target[] _kept = new RayTargets.Target[16];
+    private RayTargets.Target[] _kept;
 
     internal ReadOnlySpan<RayTargets.Target> Kept => _kept.AsSpan(0, Count);
 

@@ -20,8 +20,9 @@ public sealed class ChaseCamera : Component
     private bool _placed;
     private Camera? _camera;
     private float _searchedAt = -1;
-    // The statics round the camera's cast, kept while the car drives a few metres.
-    private readonly RayNeighbourhood _near = new(padding: 8f);
+    // The statics round the camera's cast, kept while the car drives a few metres; a box that
+    // wide holds a couple of dozen in the busiest streets, so the list never grows mid-chase.
+    private readonly RayNeighbourhood _near = new(padding: 8f, capacity: 64);
 
     /// <summary>What the camera follows: the car's picture (smoothed) or the car itself.</summary>
     public Transform? Target { get; set; }
