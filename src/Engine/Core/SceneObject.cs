@@ -13,7 +13,21 @@ public sealed class SceneObject
     internal bool PendingDestroy;
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private static int sTagStamp;
+    private string _tag = "Untagged";
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (!string.Equals(_tag, value, StringComparison.Ordinal)) Interlocked.Increment(ref sTagStamp);
+            _tag = value;
+        }
+    }
+
+    /// <summary>Changes whenever any object's tag changes (what is chosen by tag is chosen again then).</summary>
+    internal static int TagStamp => Volatile.Read(ref sTagStamp);
     private int _layer;
 
     /// <summary>Collision layer (0..31).</summary>
@@ -60,7 +74,7 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => ComponentList;
 
-    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>Activates or deactivates this object; children follow in the hierarchy.</summary>
     public void SetActive(bool active)

@@ -83,6 +83,15 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.SphereCast(origin, radius, direction, maxDistance, layerMask, triggers, out hit);
 
+    /// <summary>
+    /// Like <see cref="SphereCast(Vector3, float, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>, the same hit,
+    /// swept against the static colliders <paramref name="near"/> keeps round the caller (and the bodies)
+    /// instead of a walk of the world's tree.
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
+        RayNeighbourhood near, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.SphereCast(origin, radius, direction, maxDistance, near, layerMask, triggers, out hit);
+
     /// <summary>The colliders overlapping a sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

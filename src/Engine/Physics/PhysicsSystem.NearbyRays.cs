@@ -16,7 +16,8 @@ internal sealed partial class PhysicsSystem
     private readonly int _worldId = Interlocked.Increment(ref sWorldCount);
     // Bumped whenever a static shape is added, moved or taken away: every kept list is stale then.
     private int _staticStamp;
-    private readonly List<IDynamicTreeProxy> _gathered = new();
+    // Sized for the widest box kept (a chase camera's), so it does not grow mid-chase.
+    private readonly List<IDynamicTreeProxy> _gathered = new(256);
 
     private void StaticsChanged() => _staticStamp++;
 

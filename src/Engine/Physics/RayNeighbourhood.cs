@@ -4,10 +4,11 @@ using Jitter2.Collision.Shapes;
 namespace Engine;
 
 /// <summary>
-/// The static colliders round a caller that casts short rays from about the same place every step
-/// (a car's wheels). Passed to <see cref="Physics.Raycast(Vector3, Vector3, float, out RaycastHit, RayNeighbourhood, int, QueryTriggerInteraction)"/>
-/// or <see cref="Physics.RaycastParallel(ReadOnlySpan{Vector3}, Vector3, float, Span{RaycastHit}, RayNeighbourhood, int, QueryTriggerInteraction)"/>,
-/// it keeps the static colliders in a box padded round the rays, so while the rays stay inside it
+/// The static colliders round a caller that casts short rays or spheres from about the same place every
+/// step (a car's wheels, the camera behind it). Passed to <see cref="Physics.Raycast(Vector3, Vector3, float, out RaycastHit, RayNeighbourhood, int, QueryTriggerInteraction)"/>,
+/// <see cref="Physics.RaycastParallel(ReadOnlySpan{Vector3}, Vector3, float, Span{RaycastHit}, RayNeighbourhood, int, QueryTriggerInteraction)"/>
+/// or <see cref="Physics.SphereCast(Vector3, float, Vector3, out RaycastHit, float, RayNeighbourhood, int, QueryTriggerInteraction)"/>,
+/// it keeps the static colliders in a box padded round the casts, so while the casts stay inside it
 /// and no static collider was added, moved, removed or put on another layer, they are tested against that short list
 /// (and the world's few bodies) instead of a walk of the world's tree. The hits are the same
 /// (where two colliders are hit at one distance, as overlapping road pieces are, either may be
@@ -18,9 +19,11 @@ public sealed class RayNeighbourhood
     public const float DefaultPadding = 4f;
 
     /// <param name="padding">How far round the rays the box reaches, metres: more keeps it longer, with more colliders in it.</param>
-    public RayNeighbourhood(float padding = DefaultPadding)
+    /// <param name="capacity">How many colliders the list has room for before it grows (a grown list is a new array).</param>
+    public RayNeighbourhood(float padding = DefaultPadding, int capacity = 16)
     {
         Padding = float.IsFinite(padding) && padding > 0f ? padding : DefaultPadding;
+        _kept = new RayTargets.Target[Math.Max(1, capacity)];
     }
 
     public float Padding { get; }
@@ -37,7 +40,7 @@ public sealed class RayNeighbourhood
     internal Vector3 Min, Max;
 
     // Box, shape and owner of each, side by side: the casts read them in one pass.
-    private RayTargets.Target[] _kept = new RayTargets.Target[16];
+    private RayTargets.Target[] _kept;
 
     internal ReadOnlySpan<RayTargets.Target> Kept => _kept.AsSpan(0, Count);
 

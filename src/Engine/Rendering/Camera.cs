@@ -16,6 +16,8 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
     private RenderWorld? _world;
+    private float _depth;
+    private Texture? _targetTexture;
 
     public CameraProjection Projection { get; set; } = CameraProjection.Perspective;
     /// <summary>Vertical field of view in degrees (perspective).</summary>
@@ -26,11 +28,29 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public CameraClear ClearFlags { get; set; } = CameraClear.SolidColor;
     public Color BackgroundColor { get; set; } = Color.FromHex("#6E8FB5");
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => _depth;
+        set
+        {
+            if (_depth == value) return;
+            _depth = value;
+            _world?.CamerasChanged();
+        }
+    }
     /// <summary>The part of the screen or texture drawn, in 0..1 from the top-left corner.</summary>
     public Rect Viewport { get; set; } = new(0, 0, 1, 1);
     /// <summary>A texture from <see cref="Texture.CreateRenderTarget"/>, or null to draw on the screen. What shows the texture sees the picture drawn in an earlier frame (the first one excepted).</summary>
-    public Texture? TargetTexture { get; set; }
+    public Texture? TargetTexture
+    {
+        get => _targetTexture;
+        set
+        {
+            if (ReferenceEquals(_targetTexture, value)) return;
+            _targetTexture = value;
+            _world?.CamerasChanged();
+        }
+    }
     /// <summary>Objects farther than this are not drawn; 0 uses <see cref="FarClip"/>.</summary>
     public float CullingDistance { get; set; }
     /// <summary>Bit mask of the object layers this camera draws.</summary>
@@ -41,24 +61,7 @@ public sealed class Camera : Component
     public bool DrawFog { get; set; } = true;
 
     /// <summary>The enabled camera tagged "MainCamera", else the screen camera drawn first.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            // By index: scripts ask for this every frame, and a foreach through the read-only
-            // list interface would allocate each time.
-            var cameras = RenderWorld.Current.Cameras;
-            Camera? best = null;
-            for (int i = 0; i < cameras.Count; i++)
-                if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
-            for (int i = 0; i < cameras.Count; i++)
-            {
-                var c = cameras[i];
-                if (c.TargetTexture == null && (best == null || c.Depth < best.Depth)) best = c;
-            }
-            return best;
-        }
-    }
+    public static Camera? Main => RenderWorld.Current.MainCamera;
 
     public static IReadOnlyList<Camera> AllCameras => RenderWorld.Current.Cameras;
 

@@ -12,9 +12,38 @@ public sealed class RenderWorld : IEngineSystem
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
 
+    private readonly MainCameraChoice _main = new();
+    // The last runtime asked for and its world, as one reference: the search through the
+    // runtime's systems is left out when the runtime has not changed.
+    private static Binding? sLast;
+
+    private sealed class Binding(EngineRuntime runtime, RenderWorld world)
+    {
+        public readonly EngineRuntime Runtime = runtime;
+        public readonly RenderWorld World = world;
+    }
+
     internal static RenderWorld Of(EngineRuntime runtime) => runtime.GetOrAddSystem(() => new RenderWorld());
     /// <summary>The current runtime's render world.</summary>
-    public static RenderWorld Current => Of(EngineRuntime.Current);
+    public static RenderWorld Current
+    {
+        get
+        {
+            var runtime = EngineRuntime.Current;
+            var last = sLast;
+            if (last != null && ReferenceEquals(last.Runtime, runtime)) return last.World;
+            var world = Of(runtime);
+            sLast = new Binding(runtime, world);
+            return world;
+        }
+    }
+
+    // An ended runtime is not held by the binding.
+    void IEngineSystem.Shutdown()
+    {
+        if (ReferenceEquals(sLast?.World, this)) sLast = null;
+        _main.Forget();
+    }
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -27,8 +56,23 @@ public sealed class RenderWorld : IEngineSystem
 
     internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
-    internal void Add(Camera c) => AddOnce(_cameras, c);
-    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Camera c)
+    {
+        AddOnce(_cameras, c);
+        _main.Forget();
+    }
+
+    internal void Remove(Camera c)
+    {
+        _cameras.Remove(c);
+        _main.Forget();
+    }
+
+    /// <summary>The enabled camera tagged "MainCamera", else the screen camera drawn first.</summary>
+    public Camera? MainCamera => _main.Of(_cameras);
+
+    /// <summary>A camera's depth or target changed: the main camera may be another now.</summary>
+    internal void CamerasChanged() => _main.Forget();
     internal void Add(DirectionalLight l) => AddOnce(_lights, l);
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
     internal void Add(ParticleSystem p) => AddOnce(_particles, p);

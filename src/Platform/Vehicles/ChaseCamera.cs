@@ -20,6 +20,9 @@ public sealed class ChaseCamera : Component
     private bool _placed;
     private Camera? _camera;
     private float _searchedAt = -1;
+    // The statics round the camera's cast, kept while the car drives a few metres; a box that
+    // wide holds a couple of dozen in the busiest streets, so the list never grows mid-chase.
+    private readonly RayNeighbourhood _near = new(padding: 8f, capacity: 64);
 
     /// <summary>What the camera follows: the car's picture (smoothed) or the car itself.</summary>
     public Transform? Target { get; set; }
@@ -110,7 +113,7 @@ public sealed class ChaseCamera : Component
         var dir = wantedOffset / MathF.Max(1e-4f, wantedLength);
 
         float clear = wantedLength;
-        if (Physics.SphereCast(_pivot, ClearRadius, dir, out var hit, wantedLength, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore))
+        if (Physics.SphereCast(_pivot, ClearRadius, dir, out var hit, wantedLength, _near, VehicleLayers.SolidGroundMask, QueryTriggerInteraction.Ignore))
             clear = MathF.Max(MinDistance, hit.Distance - 0.1f);
         // Snap in at once (never show the inside of a wall), ease back out.
         float scale = Distance > 0 ? wantedLength / Distance : 1;

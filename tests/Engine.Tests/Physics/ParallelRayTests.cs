@@ -7,15 +7,10 @@ public class ParallelRayTests
 {
     private const int Hidden = 9;
 
-    private static SceneObject Box(string name, Vector3 at, Vector3 size, float yaw = 0f, bool trigger = false, int layer = 0, bool moving = false)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Transform.Position = at;
-        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, name == "Ramp" ? 0.3f : 0f);
-        o.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = trigger; });
-        if (moving) o.AddComponent<Rigidbody>(b => b.IsKinematic = true);
-        return o;
-    }
+    private static SceneObject Box(string name, Vector3 at, Vector3 size, float yaw = 0f, bool trigger = false, int layer = 0, bool moving = false) =>
+        PhysicsWorld.Box(name, at, size,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, name == "Ramp" ? 0.3f : 0f),
+            trigger, layer, moving);
 
     /// <summary>A street corner: ground, a kerb, a turned ramp, a trigger, a hidden layer, a moving crate, a box a ray starts in.</summary>
     private static void Corner()

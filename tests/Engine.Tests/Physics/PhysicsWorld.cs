@@ -39,6 +39,17 @@ internal sealed class PhysicsWorld : IDisposable
         return o;
     }
 
+    /// <summary>A box collider, static unless <paramref name="moving"/> (then on a kinematic body).</summary>
+    public static SceneObject Box(string name, Vector3 at, Vector3 size, Quaternion rotation, bool trigger = false, int layer = 0, bool moving = false)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = at;
+        o.Transform.Rotation = rotation;
+        o.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = trigger; });
+        if (moving) o.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        return o;
+    }
+
     public static ContactLog LogOf(SceneObject o) => o.GetComponent<ContactLog>()!;
 
     /// <summary>Runs <paramref name="seconds"/> of frames at 50 fps: one fixed step per frame.</summary>
