@@ -152,13 +152,16 @@ public sealed class TrafficSpawner : Component
         }
     }
 
+    // Made with the type, at load: a lambda's cached delegate is made at its first call, in the chase.
+    private static readonly Predicate<TrafficCar> IsGone = static c => !c.IsAlive();
+
     // Looked for first: a car is seldom destroyed, and the filter's delegate would run per car every frame.
     private void RemoveDestroyed()
     {
         for (int i = 0; i < _cars.Count; i++)
         {
             if (_cars[i].IsAlive()) continue;
-            _cars.RemoveAll(static c => !c.IsAlive());
+            _cars.RemoveAll(IsGone);
             return;
         }
     }
@@ -221,7 +224,7 @@ public sealed class TrafficSpawner : Component
         if (!car.IsAlive()) return;
         car.SceneObject.SetActive(false);
         if (!car.IsWrecked) { _parked.Push(car); return; }
-        _wrecks.RemoveAll(static w => !w.IsAlive());
+        _wrecks.RemoveAll(IsGone);
         if (_wrecks.Count < MaxHeldWrecks) _wrecks.Add(car);
         else SceneObject.Destroy(car.SceneObject);
     }
