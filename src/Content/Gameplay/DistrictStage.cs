@@ -22,7 +22,8 @@ public sealed class DistrictStage : Component
     public int trafficCars = 14;
     /// <summary>
     /// Spare traffic cars for replacing those the robbers destroy, made while the level starts so
-    /// the chase makes none: a minute's chase destroys up to six on the busiest levels.
+    /// the chase makes none: a minute's chase destroys up to six on the busiest levels. Shared
+    /// among the car looks, the rare ones rounded up to two each: about eleven cars.
     /// </summary>
     public const int SpareTrafficCars = 8;
     public DirectionalLight? sun;
