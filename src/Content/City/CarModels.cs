@@ -4,6 +4,9 @@ using Platform.Vehicles;
 
 namespace Content.City;
 
+/// <summary>The bodies of traffic cars: a plain car, a taller and longer van, a taxi with its sign.</summary>
+public enum TrafficShape { Car, Van, Taxi }
+
 /// <summary>The look of a car built by <see cref="CarModels"/>.</summary>
 public sealed record CarStyle(Color Body, Color? Roof = null, bool LightBar = false, bool TaxiSign = false, float Length = 4.4f, float CabinHeight = 0.55f)
 {
@@ -129,11 +132,25 @@ public static class CarModels
     /// <summary>A traffic car's style by number: mostly plain colours, now and then a taxi or a van.</summary>
     public static CarStyle TrafficStyle(int n)
     {
-        uint h = (uint)n * 2654435761u;
-        if (h % 11 == 3) return new CarStyle(Color.FromHex("#F2C230"), TaxiSign: true);
-        if (h % 7 == 5) return new CarStyle(TrafficColors[(int)(h >> 8) % TrafficColors.Length], Length: 4.9f, CabinHeight: 0.8f);
-        return new CarStyle(TrafficColors[(int)(h >> 4) % TrafficColors.Length]);
+        uint h = TrafficHash(n);
+        return TrafficShapeOf(n) switch
+        {
+            TrafficShape.Taxi => new CarStyle(Color.FromHex("#F2C230"), TaxiSign: true),
+            TrafficShape.Van => new CarStyle(TrafficColors[(int)(h >> 8) % TrafficColors.Length], Length: 4.9f, CabinHeight: 0.8f),
+            _ => new CarStyle(TrafficColors[(int)(h >> 4) % TrafficColors.Length]),
+        };
     }
+
+    /// <summary>The body a traffic car of this number gets, without making its style.</summary>
+    public static TrafficShape TrafficShapeOf(int n)
+    {
+        uint h = TrafficHash(n);
+        if (h % 11 == 3) return TrafficShape.Taxi;
+        if (h % 7 == 5) return TrafficShape.Van;
+        return TrafficShape.Car;
+    }
+
+    private static uint TrafficHash(int n) => (uint)n * 2654435761u;
 
     /// <summary>Handling of ambient traffic: gentle and a little slower than the player.</summary>
     public static ArcadeCarSettings TrafficSettings { get; } = new()

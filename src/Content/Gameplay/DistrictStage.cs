@@ -21,10 +21,11 @@ public sealed class DistrictStage : Component
     /// <summary>How many traffic cars keep the player company in this district.</summary>
     public int trafficCars = 14;
     /// <summary>
-    /// Spare traffic cars for replacing those the robbers destroy. None yet: a spare's body joins
-    /// the physics world in another order than a new car's, and that moves the chases' outcomes.
+    /// Spare traffic cars for replacing those the robbers destroy, made while the level starts so
+    /// the chase makes none: a minute's chase destroys up to six on the busiest levels. Shared
+    /// among the car looks, the rare ones rounded up to two each: about eleven cars.
     /// </summary>
-    public const int SpareTrafficCars = 0;
+    public const int SpareTrafficCars = 8;
     public DirectionalLight? sun;
     public Camera?[] cameras = Array.Empty<Camera?>();
     public TrafficSpawner? traffic;
@@ -74,6 +75,7 @@ public sealed class DistrictStage : Component
                 MaxSpawnsPerPlan = 3,
             };
             traffic.CarFactory = TrafficCars.Create;
+            traffic.CarLook = TrafficCars.Look;
             traffic.SpareCars = SpareTrafficCars;
             traffic.FarDriveDistance = 110f;
             if (robbers != null) traffic.Obstacles.Add(robbers.Transform);

@@ -40,9 +40,13 @@ public sealed class TrafficCar : Component
 
     protected override void Awake() => _car = GetComponent<ArcadeCar>();
 
+    private RandomTurnChooser? _chooser;
+    // Prepared and not driven yet: the first Begin gives the turns that start's seed.
+    private bool _unseeded;
+
     /// <summary>
     /// Makes the lane follower and its turn chooser now, for a spare car made before it is
-    /// needed: its first <see cref="Begin"/> then only places it, and the seed given there is not used.
+    /// needed: its first <see cref="Begin"/> then only places it and reseeds its turns.
     /// </summary>
     internal void Prepare(RoadGraph graph, int seed, LaneFollowerSettings settings)
     {
@@ -51,7 +55,9 @@ public sealed class TrafficCar : Component
         {
             if (edge.TotalLanes == 0) continue;
             var lane = new LaneRef(edge.Id, edge.LanesForward > 0 ? LaneDirection.Forward : LaneDirection.Backward, 0);
-            _follower = new LaneFollower(graph, new RandomTurnChooser(seed), lane, 0, settings);
+            _chooser = new RandomTurnChooser(seed);
+            _follower = new LaneFollower(graph, _chooser, lane, 0, settings);
+            _unseeded = true;
             return;
         }
     }
@@ -61,8 +67,17 @@ public sealed class TrafficCar : Component
     {
         // A pooled car back in traffic keeps its follower and turn chooser (whose random turns
         // simply go on): making new ones would allocate at every reuse.
-        if (_follower != null && _follower.Graph == graph) _follower.Restart(lane, distance, settings);
-        else _follower = new LaneFollower(graph, new RandomTurnChooser(seed), lane, distance, settings);
+        if (_follower != null && _follower.Graph == graph)
+        {
+            _follower.Restart(lane, distance, settings);
+            if (_unseeded) _chooser?.Reseed(seed);
+        }
+        else
+        {
+            _chooser = new RandomTurnChooser(seed);
+            _follower = new LaneFollower(graph, _chooser, lane, distance, settings);
+        }
+        _unseeded = false;
         _stuckFor = 0;
         _claimNode = -1;
         _claimSince = float.PositiveInfinity;

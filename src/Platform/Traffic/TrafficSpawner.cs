@@ -12,8 +12,9 @@ namespace Platform.Traffic;
 /// ones go (on lanes 60–200 m away, ahead first), and creates them with <see cref="CarFactory"/>.
 /// A car that leaves is deactivated and kept for the next spawn rather than destroyed, so a steady
 /// chase makes no new cars. A wrecked or destroyed car is replaced by one of the
-/// <see cref="SpareCars"/> made in the level's first seconds, and by a new one only once those
-/// are used up; a wreck that leaves is switched off for good, never reused.
+/// <see cref="SpareCars"/> made in the level's first seconds (one of the look the new car's
+/// number gives), and by a new one only once those are used up; a wreck that leaves is switched
+/// off for good, never reused.
 /// Each car gets a <see cref="TrafficCar"/> driver, the tag "TrafficCar" and a rigid body. Cars
 /// keep their distance to each other and to the <see cref="Obstacles"/> (the player, the robbers).
 /// </summary>
@@ -26,11 +27,12 @@ public sealed class TrafficSpawner : Component
     // Sized for a chase's worth of parked cars: its first growth came in the chase (56 B).
     private readonly Stack<TrafficCar> _parked = new(32);
     // Spares, never driven yet: taken in the order made, after the parked cars.
-    private readonly Queue<SceneObject> _unused = new(32);
+    private readonly List<Spare> _unused = new(32);
+    private readonly record struct Spare(SceneObject Car, int Look);
     // Wrecks out of traffic, switched off until the spawner goes (destroying one mid-chase allocates).
     private readonly List<TrafficCar> _wrecks = new(MaxHeldWrecks);
     private const int MaxHeldWrecks = 16;
-    private const int SpareNumbers = 1001;
+    private const int FirstSpareNumber = 1001;
     private bool _sparesMade;
     private readonly List<TrafficCarInfo> _infos = new();
     private readonly List<Transform> _obstacles = new();
@@ -55,13 +57,20 @@ public sealed class TrafficSpawner : Component
     public LaneFollowerSettings DriverSettings { get; set; } = new() { SpeedFactor = 0.85f };
     /// <summary>Makes one car (model, <see cref="ArcadeCar"/>); the number varies the look. Placed by the spawner.</summary>
     public Func<int, SceneObject>? CarFactory { get; set; }
+    /// <summary>
+    /// The look <see cref="CarFactory"/> gives a number (cars of one look differ only in paint);
+    /// a spare stands in only for a number of its own look. Null: all cars look alike.
+    /// </summary>
+    public Func<int, int>? CarLook { get; set; }
     public float PlanInterval { get; set; } = 0.5f;
     /// <summary>Seconds a car may stand stuck before it is taken away.</summary>
     public float StuckLimit { get; set; } = 25f;
     public int Seed { get; set; } = 1;
     /// <summary>
     /// Cars made once the first traffic stands (the first plan with nothing to spawn), kept
-    /// switched off for replacing cars wrecked or destroyed in the chase.
+    /// switched off for replacing cars wrecked or destroyed in the chase; shared among the looks
+    /// as they come up, at least two each (see <see cref="SpareNumbers"/>). Never made again:
+    /// once they are used up a replacement is a new car, as without spares.
     /// </summary>
     public int SpareCars { get; set; }
     /// <summary>Cars further than this from the spawner decide every other step and keep their controls between (0: every step).</summary>
@@ -92,7 +101,7 @@ public sealed class TrafficSpawner : Component
             if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
         _parked.Clear();
         foreach (var o in _unused)
-            if (o.IsAlive()) SceneObject.Destroy(o);
+            if (o.Car.IsAlive()) SceneObject.Destroy(o.Car);
         _unused.Clear();
         foreach (var c in _wrecks)
             if (c.IsAlive()) SceneObject.Destroy(c.SceneObject);
@@ -143,13 +152,16 @@ public sealed class TrafficSpawner : Component
         }
     }
 
+    // Made with the type, at load: a lambda's cached delegate is made at its first call, in the chase.
+    private static readonly Predicate<TrafficCar> IsGone = static c => !c.IsAlive();
+
     // Looked for first: a car is seldom destroyed, and the filter's delegate would run per car every frame.
     private void RemoveDestroyed()
     {
         for (int i = 0; i < _cars.Count; i++)
         {
             if (_cars[i].IsAlive()) continue;
-            _cars.RemoveAll(static c => !c.IsAlive());
+            _cars.RemoveAll(IsGone);
             return;
         }
     }
@@ -212,7 +224,7 @@ public sealed class TrafficSpawner : Component
         if (!car.IsAlive()) return;
         car.SceneObject.SetActive(false);
         if (!car.IsWrecked) { _parked.Push(car); return; }
-        _wrecks.RemoveAll(static w => !w.IsAlive());
+        _wrecks.RemoveAll(IsGone);
         if (_wrecks.Count < MaxHeldWrecks) _wrecks.Add(car);
         else SceneObject.Destroy(car.SceneObject);
     }
@@ -220,10 +232,9 @@ public sealed class TrafficSpawner : Component
     /// <summary>Makes spare cars, with their drivers, tags and physics bodies, and keeps them switched off.</summary>
     private void MakeSpares(int count)
     {
-        for (int k = 0; k < count; k++)
+        // Numbered apart from the spawns'; a spare takes its spawn's number (and seed) when it joins traffic.
+        foreach (int n in SpareNumbers.Pick(count, FirstSpareNumber, CarLook, _nextId))
         {
-            // Numbered apart from the spawns', whose numbers seed their drivers.
-            int n = SpareNumbers + k;
             var made = Make(n);
             if (made == null) return;
             made.Tag = TrafficCarTag;
@@ -232,9 +243,11 @@ public sealed class TrafficSpawner : Component
             var driver = made.GetComponent<TrafficCar>() ?? made.AddComponent<TrafficCar>();
             driver.Prepare(Graph!, DriverSeed(n), DriverSettings);
             made.SetActive(false);
-            _unused.Enqueue(made);
+            _unused.Add(new Spare(made, LookOf(n)));
         }
     }
+
+    private int LookOf(int number) => CarLook?.Invoke(number) ?? 0;
 
     private int DriverSeed(int number) => Seed * 7919 + number;
 
@@ -247,14 +260,27 @@ public sealed class TrafficSpawner : Component
             parked.SceneObject.SetActive(true);
             return parked.SceneObject;
         }
-        while (_unused.Count > 0)
+        var spare = TakeSpare(LookOf(_nextId));
+        if (spare != null)
         {
-            var spare = _unused.Dequeue();
-            if (!spare.IsAlive()) continue;
             spare.SetActive(true);
             return spare;
         }
         return Make(_nextId);
+    }
+
+    /// <summary>The first spare of the look, or null when none is left.</summary>
+    private SceneObject? TakeSpare(int look)
+    {
+        for (int i = 0; i < _unused.Count; i++)
+        {
+            var spare = _unused[i];
+            if (!spare.Car.IsAlive()) { _unused.RemoveAt(i--); continue; }
+            if (spare.Look != look) continue;
+            _unused.RemoveAt(i);
+            return spare.Car;
+        }
+        return null;
     }
 
     private SceneObject? Make(int number)

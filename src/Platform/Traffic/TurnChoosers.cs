@@ -14,12 +14,15 @@ public interface ITurnChooser
 /// </summary>
 public sealed class RandomTurnChooser : ITurnChooser
 {
-    private readonly Random _random;
+    private readonly ReseedableRandom _random;
     // Room for a big junction from the start, so a car's first choice does not grow them.
     private readonly List<int> _edges = new(8);
     private readonly List<float> _weights = new(8);
 
-    public RandomTurnChooser(int seed) => _random = new Random(seed);
+    public RandomTurnChooser(int seed) => _random = new ReseedableRandom(seed);
+
+    /// <summary>Turns from here on as a new chooser of this seed would make them.</summary>
+    public void Reseed(int seed) => _random.Reseed(seed);
 
     public LaneRef ChooseNext(RoadGraph graph, Lane arriving)
     {

@@ -35,6 +35,9 @@ public static class TrafficCars
         return car;
     }
 
+    /// <summary>The look <see cref="Create"/> gives car number n: its body's shape (the paint is picked at random).</summary>
+    public static int Look(int n) => (int)CarModels.TrafficShapeOf(n);
+
     /// <summary>With the siren on and the police car close, the car moves to the kerb and slows right down.</summary>
     public static DriveCommand YieldToSiren(TrafficCar car, DriveCommand cmd)
     {
