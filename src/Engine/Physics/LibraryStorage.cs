@@ -9,7 +9,8 @@ namespace Engine;
 /// body's first contact. Jitter2 2.13 creates a body's contact set and connection list, the
 /// shards of its arbiter dictionary, its arbiters, room in its island pool and the island
 /// split's search lists on first use, inside the step (and grows its tree's free-node list when
-/// a car's shapes leave). None of them can be sized through its public API (warming them with
+/// a car's shapes leave, and its lists of new contacts and of shapes that left their tree boxes
+/// when a step brings more of them than any before). None of them can be sized through its public API (warming them with
 /// made-up contacts would wake bodies and reorder its contact buffer), so the fields are reached
 /// by name. Sizing a collection that
 /// has never held anything leaves it as it would be after its first item (items are enumerated
@@ -31,6 +32,8 @@ internal sealed class LibraryStorage
     internal const int SearchedBodies = 32;
     // Nodes freed at once when cars leave (two a shape); a level's unload frees thousands anyway.
     internal const int FreeTreeNodes = 256;
+    // The most shapes leaving their tree boxes in one step over all eight chases is 9.
+    internal const int MovedTreeProxies = 64;
 
     private static readonly FieldInfo? BodyContacts = Field(typeof(RigidBody), "InternalContacts");
     private static readonly FieldInfo? BodyConnections = Field(typeof(RigidBody), "InternalConnections");
@@ -40,6 +43,12 @@ internal sealed class LibraryStorage
     private static readonly FieldInfo? RetiredArbiters = Field(typeof(World), "retiredArbiters");
     private static readonly FieldInfo? IslandPool = Field(typeof(World), "islandPool");
     private static readonly FieldInfo? FreeNodes = Field(typeof(Jitter2.Collision.DynamicTree), "freeNodes");
+    // The library's own unordered lists, which start with room for 4.
+    private static readonly FieldInfo? DeferredArbiters = Field(typeof(World), "deferredArbiters");
+    private static readonly FieldInfo? MovedProxies = Field(typeof(Jitter2.Collision.DynamicTree), "movedProxies");
+    private static readonly MethodInfo?[] BagCapacity = new[] { DeferredArbiters, MovedProxies }
+        .Select(f => f?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(int)]))
+        .ToArray();
     private static readonly FieldInfo? Shards = WorldArbiters == null ? null : Field(WorldArbiters.FieldType, "dictionaries");
     // The island split's search lists, one set per thread, made at the first split.
     private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
@@ -58,6 +67,7 @@ internal sealed class LibraryStorage
     public static readonly bool Available =
         BodyContacts != null && BodyConnections != null && Shards != null && ArbiterPool != null
         && DispatchArbiters != null && RetiredArbiters != null && IslandPool != null && FreeNodes != null
+        && BagCapacity.All(m => m != null)
         && SearchLists.All(p => p?.GetMethod != null);
 
     /// <summary>A new library body's contact storage; the world's own once, with the first body.</summary>
@@ -78,7 +88,7 @@ internal sealed class LibraryStorage
                 if (connections.Capacity < Connections) connections.Capacity = Connections;
             }
         }
-        catch (Exception e) when (e is InvalidCastException or NullReferenceException)
+        catch (Exception e) when (e is InvalidCastException or NullReferenceException or TargetException or ArgumentException)
         {
             // A field of that name now holds something else: leave the library's storage alone.
             sFailed = true;
@@ -105,6 +115,9 @@ internal sealed class LibraryStorage
         Reserve((List<Arbiter>)RetiredArbiters!.GetValue(_world)!, NewArbitersPerStep);
         ((Stack<Jitter2.Collision.Island>)IslandPool!.GetValue(_world)!).EnsureCapacity(PooledIslands);
         ((Stack<int>)FreeNodes!.GetValue(_world.DynamicTree)!).EnsureCapacity(FreeTreeNodes);
+        // A bag's order is the order its items came in, whatever the room.
+        BagCapacity[0]!.Invoke(DeferredArbiters!.GetValue(_world), [NewArbitersPerStep]);
+        BagCapacity[1]!.Invoke(MovedProxies!.GetValue(_world.DynamicTree), [MovedTreeProxies]);
         // This thread's, the one that steps the world.
         foreach (var p in SearchLists)
         {

@@ -116,22 +116,25 @@ public class FirstContactTests
         // then in a new world, whose contact pairs are all new.
         Crowd(out _);
         long bytes = Crowd(out int landed);
-        Assert.Equal(4, landed);
+        Assert.Equal(CrowdSize, landed);
         Assert.Equal(0, bytes);
     }
 
-    /// <summary>Four balls landing in the same steps, each on its own pad: bytes the landing frames allocated.</summary>
+    private const int CrowdSize = 12;
+
+    /// <summary>Balls landing in the same steps, each on its own pad: bytes the landing frames allocated.</summary>
     private static long Crowd(out int landed)
     {
         using var w = new PhysicsWorld();
-        // A pad each, as a static body's contact set is sized for a few; four falling at once, as
-        // many as the library's tree takes moving in one step before it grows its list.
+        // A pad each, as a static body's contact set is sized for a few; twelve falling together
+        // leave their boxes in the library's tree in the same steps, more than its list of moved
+        // shapes starts with room for.
         Vector3 At(int i) => new(i % 4 * 5f, 0, i / 4 * 5f);
-        for (int i = 0; i <= 4; i++) Slab(At(i) - new Vector3(0, 0.5f, 0), "Ground");
+        for (int i = 0; i <= CrowdSize; i++) Slab(At(i) - new Vector3(0, 0.5f, 0), "Ground");
         // Resting from the start: the world's first contact, which sets up the library's own
         // per-world contact lists, comes before the frames measured.
-        var resting = Ball<ContactCounter>(At(4) + new Vector3(0, 0.5f, 0), "Resting");
-        var balls = Enumerable.Range(0, 4).Select(i => Ball<ContactCounter>(At(i) + new Vector3(0, 2f, 0), $"Ball {i}")).ToArray();
+        var resting = Ball<ContactCounter>(At(CrowdSize) + new Vector3(0, 0.5f, 0), "Resting");
+        var balls = Enumerable.Range(0, CrowdSize).Select(i => Ball<ContactCounter>(At(i) + new Vector3(0, 2f, 0), $"Ball {i}")).ToArray();
         w.Run(0.1);
         Assert.Single(resting.GetComponent<ContactCounter>()!.Met);
         Assert.All(balls, b => Assert.Empty(b.GetComponent<ContactCounter>()!.Met));
@@ -207,6 +210,47 @@ public class FirstContactTests
         Assert.True(met && parted, "the balls met and parted");
         log = string.Join("; ", steps);
         return bytes;
+    }
+
+    /// <summary>
+    /// A bare library world sized ahead, whose cars all set off in the same step, as a level's
+    /// traffic does at the start: every one of them leaves its box in the library's tree at once.
+    /// </summary>
+    [Fact]
+    public void A_bare_world_sized_ahead_allocates_nothing_when_many_bodies_set_off_in_the_same_step()
+    {
+        SetOff(out _);
+        long bytes = SetOff(out int moved);
+        Assert.True(moved > 8, $"{moved} shapes left their boxes in one step");
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Twelve bodies at rest get a speed at once: bytes the steps that follow allocated.</summary>
+    private static long SetOff(out int mostMoved)
+    {
+        using var world = new World();
+        var storage = new LibraryStorage(world);
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 12; i++)
+        {
+            var b = world.CreateRigidBody();
+            storage.Prepare(b, dynamic: true);
+            b.AddShape(new SphereShape(0.5f));
+            b.Position = new JVector(i * 3f, 0, 0);
+            b.AffectedByGravity = false;
+            bodies.Add(b);
+        }
+        for (int step = 0; step < 3; step++) world.Step(1f / 60f, false);
+
+        foreach (var b in bodies) b.Velocity = new JVector(0, 0, 20);
+        mostMoved = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 10; step++)
+        {
+            world.Step(1f / 60f, false);
+            mostMoved = Math.Max(mostMoved, world.DynamicTree.UpdatedProxyCount);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
