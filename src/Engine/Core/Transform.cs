@@ -140,6 +140,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World position and rotation in one read.</summary>
+    public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation)
+    {
+        Refresh();
+        position = _worldPosition;
+        rotation = _worldRotation;
+    }
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
