@@ -260,9 +260,7 @@ public sealed class ArcadeCar : Component
             float vLong = Vector3.Dot(pointVelocity, wheelForward);
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
             w.SlipSpeed = MathF.Abs(vLat);
-            // The remainder only once past a turn: within one it is the angle itself, and it is slow.
-            float spin = w.SpinAngle + vLong * spinPerMetre;
-            w.SpinAngle = spin < 360f && spin > -360f ? spin : spin % 360f;
+            w.SpinAngle += vLong * spinPerMetre;
 
             tyre.Forces(w.IsFront, load, vLong, vLat, out float lateral, out float longitudinal);
             var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * s.RollResistance);
@@ -270,6 +268,14 @@ public sealed class ArcadeCar : Component
             pushes.Add(wheelRight * lateral + wheelForward * longitudinal, at);
         }
         GroundedWheels = grounded;
+        // The remainder only once past a turn: within one it is the angle itself, and it is slow.
+        // Out of the wheel loop, whose values would all go through the stack round its call.
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            float spin = w.SpinAngle;
+            if (spin >= 360f || spin <= -360f) w.SpinAngle = spin % 360f;
+        }
 
         if (grounded > 0)
         {
