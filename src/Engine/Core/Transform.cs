@@ -68,6 +68,8 @@ public sealed class Transform
         get => _bodyParts;
         set { int d = value - _bodyParts; _bodyParts = value; for (var t = this; t != null; t = t._parent) t._subtreeBodyParts += d; }
     }
+    /// <summary>Bodies and bodies' colliders on this transform and below it.</summary>
+    internal int SubtreeBodyParts => _subtreeBodyParts;
     /// <summary>Changes whenever a transform carrying a body or a body's collider changes (or one above it does).</summary>
     internal static int BodyChangeStamp { get; private set; }
 
@@ -136,6 +138,14 @@ public sealed class Transform
             }
             return _localToWorld;
         }
+    }
+
+    /// <summary>World position and rotation in one read.</summary>
+    public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation)
+    {
+        Refresh();
+        position = _worldPosition;
+        rotation = _worldRotation;
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

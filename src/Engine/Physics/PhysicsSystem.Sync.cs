@@ -186,6 +186,8 @@ internal sealed partial class PhysicsSystem
 
     protected override void WriteBack()
     {
+        // A pose written above another body moves that one's transform: the next sync must see it.
+        bool alone = true;
         for (int i = 0; i < Bodies.Count; i++)
         {
             var b = Bodies[i];
@@ -194,16 +196,18 @@ internal sealed partial class PhysicsSystem
             if (b.IsKinematic)
             {
                 if (!b.MovedByVelocity) continue;
-                WritePose(b, native);
+                alone &= WritePose(b, native);
                 native.Velocity = Vector3.Zero;
                 native.AngularVelocity = Vector3.Zero;
                 continue;
             }
-            WritePose(b, native);
+            alone &= WritePose(b, native);
         }
+        if (alone) WroteBackInSync();
     }
 
-    private static void WritePose(Rigidbody b, RigidBody native)
+    /// <summary>Writes the body's pose to its transform; false when other bodies sit below it.</summary>
+    private static bool WritePose(Rigidbody b, RigidBody native)
     {
         var t = b.Transform;
         Quaternion rot = native.Orientation;
@@ -212,6 +216,7 @@ internal sealed partial class PhysicsSystem
         b.SyncedVersion = t.Version;
         var colliders = b.Colliders;
         for (int i = 0; i < colliders.Count; i++) colliders[i].SyncedVersion = colliders[i].Transform.Version;
+        return t.SubtreeBodyParts == 1 + colliders.Count;
     }
 
     /// <summary>

@@ -154,6 +154,25 @@ public sealed class Rigidbody : Component, IWorldBody<Collider>
         }
     }
 
+    /// <summary>
+    /// Position and rotation (the transform's) and both velocities in one call, for a caller that
+    /// reads all four every step: the library body is looked up once for both velocities.
+    /// </summary>
+    public void GetMotion(out Vector3 position, out Quaternion rotation, out Vector3 velocity, out Vector3 angularVelocity)
+    {
+        Transform.GetPositionAndRotation(out position, out rotation);
+        var native = Native;
+        if (native == null)
+        {
+            velocity = Vector3.Zero;
+            angularVelocity = Vector3.Zero;
+            return;
+        }
+        ref var data = ref native.Data;
+        velocity = data.Velocity;
+        angularVelocity = data.AngularVelocity;
+    }
+
     /// <summary>The body's position (its transform's); setting it teleports the body.</summary>
     public Vector3 Position
     {

@@ -20,6 +20,7 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
     // the last comparison, or the set of bodies and their colliders changed.
     private bool _bodiesSynced;
     private int _bodiesSyncStamp;
+    private bool _syncedBeforeWriteBack;
     private readonly List<TBody> _dirtyBodies = new();
     private readonly List<TCollider> _scratchColliders = new();
 
@@ -51,6 +52,9 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         Contacts.BeginStep();
         StepLibrary(dt);
         ScanKinematicTriggers();
+        // The library's step runs no game code: unless a body was added or moved since the sync
+        // above, every body is still where its transform says.
+        _syncedBeforeWriteBack = _bodiesSynced && _bodiesSyncStamp == Transform.BodyChangeStamp;
         WriteBack();
         Contacts.EndStep();
         Contacts.Dispatch();
@@ -284,6 +288,15 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
         }
         // A sync may have rehomed colliders (reparenting); build what that left dirty.
         FlushDirty();
+    }
+
+    /// <summary>
+    /// For a write-back that marked every pose it wrote as synced and wrote none holding another
+    /// body: its own changes leave nothing for the next sync to compare.
+    /// </summary>
+    protected void WroteBackInSync()
+    {
+        if (_syncedBeforeWriteBack) _bodiesSyncStamp = Transform.BodyChangeStamp;
     }
 
     public void SyncBodyNow(TBody b)

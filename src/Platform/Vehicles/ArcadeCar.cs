@@ -166,12 +166,11 @@ public sealed class ArcadeCar : Component
         var s = _settings;
         var c = Controls.Clamped();
         var t = Transform;
-        // The pose read once: each of Up, Forward and TransformPoint would read it again.
-        var position = t.Position;
-        var rotation = t.Rotation;
+        // The pose and velocities read once: each of Up, Forward and TransformPoint would read the
+        // pose again, and each velocity the library body.
+        body.GetMotion(out var position, out var rotation, out var velocity, out var angularVelocity);
         var scale = t.LossyScale;
         Axes(rotation, out var right, out var up, out var forward);
-        var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, forward);
 
         float limit = s.SteerLimitAt(forwardSpeed);
@@ -207,7 +206,6 @@ public sealed class ArcadeCar : Component
 
         // Every tyre reads the body as it was at the start of the step: the pushes are summed and
         // applied once at the end, so a wheel read late does not see a car the others pushed.
-        var angularVelocity = body.AngularVelocity;
         var pushes = new PushSum(com);
         var tyre = new TyreStep(s, c, drive, brake, forwardSpeed, dt);
         float perDt = 1f / dt;
@@ -262,9 +260,7 @@ public sealed class ArcadeCar : Component
             float vLong = Vector3.Dot(pointVelocity, wheelForward);
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
             w.SlipSpeed = MathF.Abs(vLat);
-            // The remainder only once past a turn: within one it is the angle itself, and it is slow.
-            float spin = w.SpinAngle + vLong * spinPerMetre;
-            w.SpinAngle = spin < 360f && spin > -360f ? spin : spin % 360f;
+            w.SpinAngle += vLong * spinPerMetre;
 
             tyre.Forces(w.IsFront, load, vLong, vLat, out float lateral, out float longitudinal);
             var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * s.RollResistance);
@@ -272,6 +268,14 @@ public sealed class ArcadeCar : Component
             pushes.Add(wheelRight * lateral + wheelForward * longitudinal, at);
         }
         GroundedWheels = grounded;
+        // The remainder only once past a turn: within one it is the angle itself, and it is slow.
+        // Out of the wheel loop, whose values would all go through the stack round its call.
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            float spin = w.SpinAngle;
+            if (spin >= 360f || spin <= -360f) w.SpinAngle = spin % 360f;
+        }
 
         if (grounded > 0)
         {
@@ -280,7 +284,7 @@ public sealed class ArcadeCar : Component
             // A sleeping car is woken by its wheels' push, an awake one kept awake.
             body.AddImpulses(pushes.Force * dt, pushes.Torque * dt);
         }
-        else AirSteer(body, c, up);
+        else AirSteer(body, c, up, angularVelocity);
 
         WatchFlip(dt, up);
     }
@@ -329,13 +333,13 @@ public sealed class ArcadeCar : Component
         }
     }
 
-    private void AirSteer(Rigidbody body, CarControls c, Vector3 up)
+    private void AirSteer(Rigidbody body, CarControls c, Vector3 up, Vector3 angularVelocity)
     {
         var s = _settings;
         // Level out towards upright and let the driver turn a little, so jumps land on the wheels.
         var level = Vector3.Cross(up, Vector3.UnitY) * (s.AirControl * 4f);
         var yaw = Vector3.UnitY * (c.Steer * s.AirControl * 0.8f);
-        var damping = -body.AngularVelocity * (s.AirControl * 0.5f);
+        var damping = -angularVelocity * (s.AirControl * 0.5f);
         body.AddTorque(level + yaw + damping, ForceMode.Acceleration);
     }
 

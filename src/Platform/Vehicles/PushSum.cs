@@ -8,24 +8,30 @@ namespace Platform.Vehicles;
 /// </summary>
 internal struct PushSum
 {
+    // The sums are kept four wide (the fourth always 0): a three-wide sum left on the stack between
+    // pushes is stored in two parts and read back in one, which the processor cannot forward from
+    // its store queue, so every push waited for the last one's store.
     private readonly Vector3 _centre;
-    public Vector3 Force;
-    public Vector3 Torque;
+    private Vector4 _force;
+    private Vector4 _torque;
 
     public PushSum(Vector3 centreOfMass)
     {
         _centre = centreOfMass;
-        Force = Vector3.Zero;
-        Torque = Vector3.Zero;
+        _force = Vector4.Zero;
+        _torque = Vector4.Zero;
     }
+
+    public readonly Vector3 Force => new(_force.X, _force.Y, _force.Z);
+    public readonly Vector3 Torque => new(_torque.X, _torque.Y, _torque.Z);
 
     /// <summary>A push at a world point: it also turns the body.</summary>
     public void Add(Vector3 force, Vector3 at)
     {
-        Force += force;
-        Torque += Vector3.Cross(at - _centre, force);
+        _force += new Vector4(force, 0f);
+        _torque += new Vector4(Vector3.Cross(at - _centre, force), 0f);
     }
 
     /// <summary>A push through the centre of mass.</summary>
-    public void Add(Vector3 force) => Force += force;
+    public void Add(Vector3 force) => _force += new Vector4(force, 0f);
 }

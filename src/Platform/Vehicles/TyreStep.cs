@@ -70,7 +70,7 @@ internal readonly struct TyreStep
         {
             // Never more than what stops this wheel in one step, or the car rocks back and forth.
             float stopAll = MathF.Abs(vLong) * _stopGain;
-            longitudinal -= MathF.Sign(vLong) * MathF.Min(stopping, stopAll);
+            longitudinal -= Sign(vLong) * MathF.Min(stopping, stopAll);
         }
         float overspeed = front ? _overspeedFront : _overspeedRear;
         if (overspeed != 0) longitudinal -= overspeed;
@@ -87,4 +87,8 @@ internal readonly struct TyreStep
     }
 
     private static float Sq(float v) => v * v;
+
+    // MathF.Sign is a call (it throws on NaN): in the wheel loop it made every value live across it
+    // go through the stack.
+    private static float Sign(float v) => v > 0f ? 1f : v < 0f ? -1f : 0f;
 }

@@ -71,6 +71,34 @@ public sealed class CarHandlingTests
     }
 
     [Fact]
+    public void The_wheels_roll_as_far_as_the_car_goes_and_their_turn_stays_within_one_revolution()
+    {
+        using var w = new DrivingWorld();
+        var car = w.AddCar(new Vector3(0, 0.05f, 0));
+        w.Drive(1);
+        float perMetre = 180f / MathF.PI / car.Settings.WheelRadius;
+        // Full gas, then brake to a stop and on into reverse: many turns each way.
+        foreach (var (gas, brake, frames) in new[] { (1f, 0f, 300), (0f, 1f, 720) })
+        {
+            float rolled = 0, from = car.Transform.Position.Z;
+            for (int i = 0; i < frames; i++)
+            {
+                float before = car.Wheels[3].SpinAngle;
+                w.Drive(1f / 60, () => car.Controls = new CarControls(0, gas, brake));
+                float after = car.Wheels[3].SpinAngle;
+                Assert.True(after > -360f && after < 360f, $"frame {i}: the wheel stands at {after} degrees");
+                // Well under half a turn a frame: the change is the one nearest to a whole turn's multiple.
+                float turned = after - before;
+                rolled += turned - 360f * MathF.Round(turned / 360f);
+            }
+            float went = car.Transform.Position.Z - from;
+            Assert.True(MathF.Abs(went) > 10f, $"gas {gas}, brake {brake}: went only {went} m");
+            Assert.True(MathF.Abs(rolled - went * perMetre) < MathF.Abs(went * perMetre) * 0.05f,
+                $"gas {gas}, brake {brake}: rolled {rolled} degrees over {went} m");
+        }
+    }
+
+    [Fact]
     public void Steering_narrows_with_speed_and_fast_turns_stay_on_the_wheels()
     {
         using var w = new DrivingWorld();
