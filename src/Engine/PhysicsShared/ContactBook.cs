@@ -262,40 +262,46 @@ internal abstract class ContactBook<TCollider, TContact>
 
     private void DeliverSide(ContactPair<TCollider, TContact> pair, ContactPhase phase, bool sideA)
     {
-        var self = sideA ? pair.A : pair.B;
-        var other = sideA ? pair.B : pair.A;
+        var own = (sideA ? pair.A : pair.B).SceneObject;
         var selfBody = sideA ? pair.BodyA : pair.BodyB;
-        TContact? view = null;
-        if (!pair.IsTrigger)
-        {
-            view = sideA ? pair.ViewA : pair.ViewB;
-            if (view == null)
-            {
-                view = new TContact();
-                if (sideA) pair.ViewA = view; else pair.ViewB = view;
-            }
-            Describe(view, self, other, sideA ? pair.BodyB : pair.BodyA, pair.Point,
-                sideA ? -pair.Normal : pair.Normal, sideA ? pair.RelativeVelocity : -pair.RelativeVelocity);
-        }
-        var own = self.SceneObject;
-        DeliverTo(own, phase, other, view);
+        // Filled at the side's first call: most sides of a chase's pairs have nobody listening.
+        bool described = false;
+        DeliverTo(own, pair, phase, sideA, ref described);
         if (selfBody != null && !ReferenceEquals(selfBody.SceneObject, own))
-            DeliverTo(selfBody.SceneObject, phase, other, view);
+            DeliverTo(selfBody.SceneObject, pair, phase, sideA, ref described);
     }
 
-    private void DeliverTo(SceneObject obj, ContactPhase phase, TCollider other, TContact? view)
+    private void DeliverTo(SceneObject obj, ContactPair<TCollider, TContact> pair, ContactPhase phase, bool sideA,
+        ref bool described)
     {
         var list = obj.ComponentList;
-        var need = view == null ? _triggerCalls : _collisionCalls;
+        var need = pair.IsTrigger ? _triggerCalls : _collisionCalls;
         for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
+            if ((c.ContactHandlers & need) == 0 || c.IsDestroyed || !c.Enabled) continue;
             // An earlier call may have deactivated or destroyed the object.
             if (obj.IsDestroyed || !obj.ActiveInHierarchy || obj.PendingDestroy) return;
-            var c = list[i];
-            if (c.IsDestroyed || !c.Enabled || (c.ContactHandlers & need) == 0) continue;
-            if (view == null) SendTrigger(c, phase, other);
-            else SendCollision(c, phase, view);
+            if (pair.IsTrigger)
+            {
+                SendTrigger(c, phase, sideA ? pair.B : pair.A);
+                continue;
+            }
+            var view = ViewOf(pair, sideA);
+            if (!described)
+            {
+                Describe(view, sideA ? pair.A : pair.B, sideA ? pair.B : pair.A, sideA ? pair.BodyB : pair.BodyA,
+                    pair.Point, sideA ? -pair.Normal : pair.Normal, sideA ? pair.RelativeVelocity : -pair.RelativeVelocity);
+                described = true;
+            }
+            SendCollision(c, phase, view);
         }
+    }
+
+    private static TContact ViewOf(ContactPair<TCollider, TContact> pair, bool sideA)
+    {
+        if (sideA) return pair.ViewA ??= new TContact();
+        return pair.ViewB ??= new TContact();
     }
 
     private void Recycle(ContactPair<TCollider, TContact> pair)
