@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Content.Gameplay;
 using Engine;
 using Platform.Minimap;
@@ -323,7 +324,7 @@ public sealed class AutopilotDriver : Component
         return true;
     }
 
-    private List<Obstacle> NearbyTraffic(Vector3 me)
+    private ReadOnlySpan<Obstacle> NearbyTraffic(Vector3 me)
     {
         _traffic.Clear();
         foreach (var car in SceneObject.FindComponents<TrafficCar>())
@@ -331,7 +332,7 @@ public sealed class AutopilotDriver : Component
             var p = car.Transform.Position;
             if (RouteGeometry.Flat(p - me).LengthSquared() < 70f * 70f) _traffic.Add(new Obstacle(p, car.Transform.Forward));
         }
-        return _traffic;
+        return CollectionsMarshal.AsSpan(_traffic);
     }
 
     /// <summary>Steers clear of a jump ramp lying on the way to <paramref name="target"/>.</summary>
