@@ -125,10 +125,11 @@ public sealed class TrafficSpawner : Component
             Graph.PrepareTurns();
         }
         RemoveDestroyed();
-        ForgetDestroyed();
         _sincePlan += Time.DeltaTime;
         if (_sincePlan < PlanInterval) return;
         _sincePlan = 0;
+        // At plans only: a reader of the made cars skips destroyed ones between them.
+        ForgetDestroyed();
 
         _infos.Clear();
         foreach (var c in _cars)
