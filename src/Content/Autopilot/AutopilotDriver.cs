@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Content.Gameplay;
 using Engine;
 using Platform.Minimap;
@@ -323,15 +324,41 @@ public sealed class AutopilotDriver : Component
         return true;
     }
 
-    private List<Obstacle> NearbyTraffic(Vector3 me)
+    private ReadOnlySpan<Obstacle> NearbyTraffic(Vector3 me)
     {
         _traffic.Clear();
-        foreach (var car in SceneObject.FindComponents<TrafficCar>())
+        var spawner = Spawner();
+        if (spawner == null)
         {
-            var p = car.Transform.Position;
-            if (RouteGeometry.Flat(p - me).LengthSquared() < 70f * 70f) _traffic.Add(new Obstacle(p, car.Transform.Forward));
+            foreach (var car in SceneObject.FindComponents<TrafficCar>()) AddIfNear(car, me);
         }
-        return _traffic;
+        else
+        {
+            // The spawner's cars in the order made, which is their order in the scene: the same
+            // list a search of the scene gives, without walking every object of the level.
+            var made = spawner.MadeCars;
+            for (int i = 0; i < made.Count; i++)
+            {
+                var car = made[i];
+                if (car.IsAlive() && car.SceneObject.ActiveInHierarchy) AddIfNear(car, me);
+            }
+        }
+        return CollectionsMarshal.AsSpan(_traffic);
+    }
+
+    private void AddIfNear(TrafficCar car, Vector3 me)
+    {
+        var p = car.Transform.Position;
+        if (RouteGeometry.Flat(p - me).LengthSquared() < 70f * 70f) _traffic.Add(new Obstacle(p, car.Transform.Forward));
+    }
+
+    private TrafficSpawner? _spawner;
+
+    // Looked for again only once the level's spawner is gone: the search walks the whole level.
+    private TrafficSpawner? Spawner()
+    {
+        if (!_spawner.IsAlive()) _spawner = SceneObject.FindComponent<TrafficSpawner>();
+        return _spawner;
     }
 
     /// <summary>Steers clear of a jump ramp lying on the way to <paramref name="target"/>.</summary>

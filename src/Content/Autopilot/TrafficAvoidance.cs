@@ -24,7 +24,7 @@ public static class TrafficAvoidance
     /// </summary>
     /// <param name="keepSide">The side passed on last (+1 right, -1 left, 0 none): kept unless the other is
     /// clearly better, so a car dead ahead is not passed left and right by turns.</param>
-    public static float Shift(Vector3 me, Vector3 heading, float range, IEnumerable<Obstacle> obstacles, float halfWidth,
+    public static float Shift(Vector3 me, Vector3 heading, float range, ReadOnlySpan<Obstacle> obstacles, float halfWidth,
         out bool blocked, out float nearest, Func<Vector3, bool>? onRoad = null, int keepSide = 0)
     {
         blocked = false;
@@ -35,7 +35,8 @@ public static class TrafficAvoidance
         var right = Platform.Roads.Polyline.RightOf(f);
         float clear = halfWidth + Margin;
         float shift = 0;
-        foreach (var o in obstacles)
+        // A span rather than an enumerable: the interface calls per car kept every value in memory across the loop.
+        foreach (ref readonly var o in obstacles)
         {
             var fw = RouteGeometry.Flat(o.Forward);
             fw = fw.LengthSquared() > 1e-6f ? Vector3.Normalize(fw) : f;

@@ -34,6 +34,8 @@ public sealed class TrafficSpawner : Component
     private const int MaxHeldWrecks = 16;
     private const int FirstSpareNumber = 1001;
     private bool _sparesMade;
+    // Every car the factory made, in the order made: the order they stand in the scene.
+    private readonly List<TrafficCar> _made = new(64);
     private readonly List<TrafficCarInfo> _infos = new();
     private readonly List<Transform> _obstacles = new();
     private TrafficBody[] _bodies = Array.Empty<TrafficBody>();
@@ -87,6 +89,11 @@ public sealed class TrafficSpawner : Component
     public int SpawnedCount => _spawned;
     /// <summary>Cars the factory made since start, spares included; the rest of the spawns reused parked cars.</summary>
     public int CreatedCount => _created;
+    /// <summary>
+    /// Every car the factory made and not yet destroyed, in the order made, driving, parked or
+    /// spare: a reader keeps those active in the hierarchy, as a search of the scene would find them.
+    /// </summary>
+    public IReadOnlyList<TrafficCar> MadeCars => _made;
     /// <summary>Cars out of traffic, deactivated and waiting to be reused.</summary>
     public int ParkedCount => _parked.Count;
     /// <summary>Spare cars that have not been in traffic yet.</summary>
@@ -121,6 +128,8 @@ public sealed class TrafficSpawner : Component
         _sincePlan += Time.DeltaTime;
         if (_sincePlan < PlanInterval) return;
         _sincePlan = 0;
+        // At plans only: a reader of the made cars skips destroyed ones between them.
+        ForgetDestroyed();
 
         _infos.Clear();
         foreach (var c in _cars)
@@ -162,6 +171,16 @@ public sealed class TrafficSpawner : Component
         {
             if (_cars[i].IsAlive()) continue;
             _cars.RemoveAll(IsGone);
+            return;
+        }
+    }
+
+    private void ForgetDestroyed()
+    {
+        for (int i = 0; i < _made.Count; i++)
+        {
+            if (_made[i].IsAlive()) continue;
+            _made.RemoveAll(IsGone);
             return;
         }
     }
@@ -241,6 +260,7 @@ public sealed class TrafficSpawner : Component
             // Placed where it stands, so its physics body is built now and not at its first spawn.
             made.GetComponent<ArcadeCar>()?.PlaceAt(made.Transform.Position, made.Transform.Rotation);
             var driver = made.GetComponent<TrafficCar>() ?? made.AddComponent<TrafficCar>();
+            _made.Add(driver);
             driver.Prepare(Graph!, DriverSeed(n), DriverSettings);
             made.SetActive(false);
             _unused.Add(new Spare(made, LookOf(n)));
@@ -300,11 +320,13 @@ public sealed class TrafficSpawner : Component
 
     private void Spawn(TrafficSpawn spawn)
     {
+        int created = _created;
         var obj = TakeCar();
         if (obj == null) return;
         obj.Tag = TrafficCarTag;
         var car = obj.GetComponent<ArcadeCar>() ?? obj.AddComponent<ArcadeCar>();
         var driver = obj.GetComponent<TrafficCar>() ?? obj.AddComponent<TrafficCar>();
+        if (_created != created) _made.Add(driver);
         float yaw = MathF.Atan2(spawn.Heading.X, spawn.Heading.Z);
         car.PlaceAt(spawn.Position + new Vector3(0, 0.05f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         obj.GetComponent<PoseInterpolator>()?.Snap();

@@ -138,4 +138,40 @@ public sealed class TrafficPoolTests
         w.Drive(0.1f);
         Assert.All(cars, o => Assert.False(o.IsAlive()));
     }
+
+    [Fact]
+    public void The_made_cars_still_active_are_the_cars_a_scene_search_finds_in_its_order()
+    {
+        // The autopilot reads nearby traffic from this list instead of searching the level: it
+        // must give the same cars in the same order through spawns, spares, parking, reuse and loss.
+        var (w, player, spawner) = TownWithThreeCars(spareCars: 2);
+        using var _ = w;
+        void AssertSameAsSearch(string when)
+        {
+            var search = SceneObject.FindComponents<TrafficCar>();
+            var made = spawner.MadeCars.Where(c => c.IsAlive() && c.SceneObject.ActiveInHierarchy).ToArray();
+            Assert.True(search.SequenceEqual(made), $"{when}: search {search.Length} cars, made list {made.Length}");
+            Assert.DoesNotContain(spawner.MadeCars, c => !c.IsAlive());
+        }
+
+        AssertSameAsSearch("first traffic");
+        Assert.Equal(5, spawner.MadeCars.Count);
+        SceneObject.Destroy(spawner.Cars[0].SceneObject);
+        spawner.Cars[1].Wreck();
+        w.Drive(1f);
+        AssertSameAsSearch("a spare in for a destroyed car");
+        Assert.Equal(4, spawner.MadeCars.Count);
+
+        player.Transform.Position = FarAway;
+        w.Drive(1f);
+        AssertSameAsSearch("all parked");
+        player.Transform.Position = InTown;
+        w.Drive(1f);
+        AssertSameAsSearch("parked cars back in traffic");
+        SceneObject.Destroy(spawner.Cars[0].SceneObject);
+        SceneObject.Destroy(spawner.Cars[1].SceneObject);
+        w.Drive(1f);
+        AssertSameAsSearch("new cars for destroyed ones");
+        Assert.True(spawner.CreatedCount > 5);
+    }
 }
