@@ -8,25 +8,11 @@ namespace Game.Tests.Driving;
 
 public sealed class TrafficPoolTests
 {
-    private static readonly Vector3 InTown = new(150, 0, 150);
+    private static readonly Vector3 InTown = TrafficTown.InTown;
     private static readonly Vector3 FarAway = new(1500, 0, 1500); // no road within reach
 
-    private static (DrivingWorld World, SceneObject Player, TrafficSpawner Spawner) TownWithThreeCars(int spareCars = 0)
-    {
-        var w = new DrivingWorld();
-        var graph = GridTown.Build(4, 4, 100f, buildings: false);
-        var player = new SceneObject("Player");
-        player.Transform.Position = InTown;
-        var spawner = new SceneObject("Traffic", player.Transform).AddComponent<TrafficSpawner>(t =>
-        {
-            t.Graph = graph;
-            t.Settings = TrafficSpawnSettings.Default with { MinCars = 3, MaxCars = 3, TargetCars = 3, SpawnMinDistance = 0, SpawnMaxDistance = 300, RemoveDistance = 400 };
-            t.CarFactory = n => CarModels.Build($"Traffic {n}", CarModels.TrafficStyle(n), CarModels.TrafficSettings);
-            t.SpareCars = spareCars;
-        });
-        w.Drive(2f);
-        return (w, player, spawner);
-    }
+    private static (DrivingWorld World, SceneObject Player, TrafficSpawner Spawner) TownWithThreeCars(int spareCars = 0) =>
+        TrafficTown.WithThreeCars(spareCars, n => CarModels.Build($"Traffic {n}", CarModels.TrafficStyle(n), CarModels.TrafficSettings));
 
     [Fact]
     public void Cars_that_leave_are_parked_and_come_back_as_working_traffic()

@@ -9,23 +9,9 @@ namespace Game.Tests.Driving;
 /// <summary>Spare traffic cars standing in for those destroyed in the chase, as the districts use them.</summary>
 public sealed class TrafficSpareTests
 {
-    private static readonly Vector3 InTown = new(150, 0, 150);
-
     private static (DrivingWorld World, TrafficSpawner Spawner) TownWithThreeCars(int spareCars)
     {
-        var w = new DrivingWorld();
-        var graph = GridTown.Build(4, 4, 100f, buildings: false);
-        var player = new SceneObject("Player");
-        player.Transform.Position = InTown;
-        var spawner = new SceneObject("Traffic", player.Transform).AddComponent<TrafficSpawner>(t =>
-        {
-            t.Graph = graph;
-            t.Settings = TrafficSpawnSettings.Default with { MinCars = 3, MaxCars = 3, TargetCars = 3, SpawnMinDistance = 0, SpawnMaxDistance = 300, RemoveDistance = 400 };
-            t.CarFactory = TrafficCars.Create;
-            t.CarLook = TrafficCars.Look;
-            t.SpareCars = spareCars;
-        });
-        w.Drive(2f);
+        var (w, _, spawner) = TrafficTown.WithThreeCars(spareCars, TrafficCars.Create, TrafficCars.Look);
         return (w, spawner);
     }
 
