@@ -30,6 +30,7 @@ public sealed class LaneFollower
     private InlinePolyline _lanePath, _turnPath;
     private LaneRef _laneRef;
     private int _laneStartNode, _laneEndNode;
+    private SignalApproach _laneApproach;
     private float _laneSpeedLimit;
     private float _turnMinRadius, _nextTurnMinRadius;
 
@@ -50,6 +51,7 @@ public sealed class LaneFollower
         _laneRef = lane.Ref;
         _laneStartNode = lane.StartNode;
         _laneEndNode = lane.EndNode;
+        _laneApproach = SignalApproach.EndOf(lane);
         _laneSpeedLimit = lane.SpeedLimit;
     }
 
@@ -149,7 +151,7 @@ public sealed class LaneFollower
         bool obeying = Settings.ObeySignals && surroundings.Signals != null && _turn == null;
         if (obeying)
         {
-            light = surroundings.Signals!.LightFor(_laneEndNode, _laneRef.EdgeId);
+            light = surroundings.Signals!.LightFor(_laneApproach);
             v = MathF.Min(v, SignalSpeedLimit(light, speed, out stopping));
         }
         if (IgnoringLeader(deltaSeconds)) v = MathF.Min(v, 2f); // creep past whatever blocks the way
