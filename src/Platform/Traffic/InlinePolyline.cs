@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Roads;
 
 namespace Platform.Traffic;
@@ -21,7 +22,14 @@ internal struct InlinePolyline
     [InlineArray(Capacity)]
     private struct LengthBuffer { private float _element; }
 
+    // Room for a batch read from the last segment's end point on.
+    private const int Batch = 8;
+    [InlineArray(Capacity + Batch)]
+    private struct GroundBuffer { private float _element; }
+
     private PointBuffer _points;
+    // The points' X and Z once more, side by side, for the projection's batched segments.
+    private GroundBuffer _xs, _zs;
     private LengthBuffer _cumulative;
     private LengthBuffer _radii;
     private Lane? _lane;
@@ -54,6 +62,8 @@ internal struct InlinePolyline
         {
             _points[i] = points[i];
             _cumulative[i] = cumulative[i];
+            _xs[i] = points[i].X;
+            _zs[i] = points[i].Z;
         }
         if (lane != null) lane.Radii.CopyTo(_radii);
         _count = n;
@@ -70,17 +80,79 @@ internal struct InlinePolyline
     public readonly float ProjectDistance(Vector3 p)
     {
         if (_count == 0) return _line!.Project(p).Distance;
-        float along = 0, bestSq = float.MaxValue;
+        int nearest = Vector256.IsHardwareAccelerated ? NearestSegmentBatched(p) : NearestSegment(p);
+        if (nearest < 0) return 0;
+        float t = Polyline.ProjectOnSegmentXZ(p, _points[nearest], _points[nearest + 1], out _);
+        return _cumulative[nearest] + t * (_cumulative[nearest + 1] - _cumulative[nearest]);
+    }
+
+    /// <summary>The first of the segments nearest to a point, as the polyline's projection picks it; -1 when none is nearer than float.MaxValue.</summary>
+    private readonly int NearestSegment(Vector3 p)
+    {
+        int nearest = -1;
+        float bestSq = float.MaxValue;
         for (int i = 0; i < _count - 1; i++)
         {
-            float t = Polyline.ProjectOnSegmentXZ(p, _points[i], _points[i + 1], out float dSq);
+            Polyline.ProjectOnSegmentXZ(p, _points[i], _points[i + 1], out float dSq);
             if (dSq < bestSq)
             {
                 bestSq = dSq;
-                along = _cumulative[i] + t * (_cumulative[i + 1] - _cumulative[i]);
+                nearest = i;
             }
         }
-        return along;
+        return nearest;
+    }
+
+    private static readonly Vector256<float> LaneNumbers = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+
+    /// <summary>
+    /// <see cref="NearestSegment"/>, eight segments at a time: each lane does the polyline's own
+    /// sums for its segment (<see cref="Polyline.ProjectOnSegmentXZ"/>, a multiply and an add
+    /// each, never fused), so the distances compared are the same to the bit.
+    /// </summary>
+    private readonly int NearestSegmentBatched(Vector3 p)
+    {
+        ReadOnlySpan<float> xs = _xs, zs = _zs;
+        var px = Vector256.Create(p.X);
+        var pz = Vector256.Create(p.Z);
+        var one = Vector256.Create(1f);
+        var tiny = Vector256.Create(1e-9f);
+        var far = Vector256.Create(float.PositiveInfinity);
+        // The squared distances of segments 0-7 and 8-15 (Capacity points make at most 15).
+        var low = far;
+        var high = far;
+        int segments = _count - 1;
+        for (int b = 0; b < segments; b += Batch)
+        {
+            var ax = Vector256.Create(xs.Slice(b, Batch));
+            var az = Vector256.Create(zs.Slice(b, Batch));
+            var abx = Vector256.Create(xs.Slice(b + 1, Batch)) - ax;
+            var abz = Vector256.Create(zs.Slice(b + 1, Batch)) - az;
+            var lenSq = abx * abx + abz * abz;
+            var t = Vector256.ConditionalSelect(Vector256.GreaterThan(lenSq, tiny), ((px - ax) * abx + (pz - az) * abz) / lenSq, Vector256<float>.Zero);
+            // Math.Clamp's order: below 0 first, then above 1; a NaN stays NaN.
+            t = Vector256.ConditionalSelect(Vector256.LessThan(t, Vector256<float>.Zero), Vector256<float>.Zero, t);
+            t = Vector256.ConditionalSelect(Vector256.GreaterThan(t, one), one, t);
+            var dx = ax + abx * t - px;
+            var dz = az + abz * t - pz;
+            var dSq = dx * dx + dz * dz;
+            // Segments past the last, and NaN distances (never nearer in the polyline's scan), count as infinitely far.
+            var counted = Vector256.LessThan(LaneNumbers, Vector256.Create((float)(segments - b))) & Vector256.Equals(dSq, dSq);
+            dSq = Vector256.ConditionalSelect(counted, dSq, far);
+            if (b == 0) low = dSq;
+            else high = dSq;
+        }
+        // Sums of squares: never negative zero, and no NaN is left, so any minimum agrees.
+        var least = Vector256.Min(low, high);
+        var half = Vector128.Min(least.GetLower(), least.GetUpper());
+        half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        float min = half.ToScalar();
+        // The polyline keeps a segment only when nearer than float.MaxValue, and the first of equals.
+        if (!(min < float.MaxValue)) return -1;
+        var target = Vector256.Create(min);
+        uint hits = Vector256.Equals(low, target).ExtractMostSignificantBits() | Vector256.Equals(high, target).ExtractMostSignificantBits() << Batch;
+        return BitOperations.TrailingZeroCount(hits);
     }
 
     /// <summary><see cref="Polyline.SegmentAt"/>.</summary>
