@@ -14,7 +14,8 @@ namespace Platform.Traffic;
 /// </summary>
 internal struct InlinePolyline
 {
-    public const int Capacity = 16;
+    // Enough for the turns through a junction (11 or 29 points) and the long bent lanes (up to 35).
+    public const int Capacity = 40;
 
     [InlineArray(Capacity)]
     private struct PointBuffer { private Vector3 _element; }
@@ -24,8 +25,12 @@ internal struct InlinePolyline
 
     // Room for a batch read from the last segment's end point on.
     private const int Batch = 8;
+    private const int Batches = (Capacity - 1 + Batch - 1) / Batch;
     [InlineArray(Capacity + Batch)]
     private struct GroundBuffer { private float _element; }
+
+    [InlineArray(Batches)]
+    private struct SquaresBuffer { private Vector256<float> _element; }
 
     private PointBuffer _points;
     // The points' X and Z once more, side by side, for the projection's batched segments.
@@ -80,7 +85,8 @@ internal struct InlinePolyline
     public readonly float ProjectDistance(Vector3 p)
     {
         if (_count == 0) return _line!.Project(p).Distance;
-        int nearest = Vector256.IsHardwareAccelerated ? NearestSegmentBatched(p) : NearestSegment(p);
+        // A lane is mostly one segment: batches pay only on the bent lanes and the turns.
+        int nearest = _count > 3 && Vector256.IsHardwareAccelerated ? NearestSegmentBatched(p) : NearestSegment(p);
         if (nearest < 0) return 0;
         float t = Polyline.ProjectOnSegmentXZ(p, _points[nearest], _points[nearest + 1], out _);
         return _cumulative[nearest] + t * (_cumulative[nearest + 1] - _cumulative[nearest]);
@@ -118,11 +124,10 @@ internal struct InlinePolyline
         var one = Vector256.Create(1f);
         var tiny = Vector256.Create(1e-9f);
         var far = Vector256.Create(float.PositiveInfinity);
-        // The squared distances of segments 0-7 and 8-15 (Capacity points make at most 15).
-        var low = far;
-        var high = far;
+        SquaresBuffer squares = default;
+        var least = far;
         int segments = _count - 1;
-        for (int b = 0; b < segments; b += Batch)
+        for (int b = 0, k = 0; b < segments; b += Batch, k++)
         {
             var ax = Vector256.Create(xs.Slice(b, Batch));
             var az = Vector256.Create(zs.Slice(b, Batch));
@@ -138,12 +143,10 @@ internal struct InlinePolyline
             var dSq = dx * dx + dz * dz;
             // Segments past the last, and NaN distances (never nearer in the polyline's scan), count as infinitely far.
             var counted = Vector256.LessThan(LaneNumbers, Vector256.Create((float)(segments - b))) & Vector256.Equals(dSq, dSq);
-            dSq = Vector256.ConditionalSelect(counted, dSq, far);
-            if (b == 0) low = dSq;
-            else high = dSq;
+            squares[k] = dSq = Vector256.ConditionalSelect(counted, dSq, far);
+            least = Vector256.Min(least, dSq);
         }
         // Sums of squares: never negative zero, and no NaN is left, so any minimum agrees.
-        var least = Vector256.Min(low, high);
         var half = Vector128.Min(least.GetLower(), least.GetUpper());
         half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
         half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
@@ -151,8 +154,11 @@ internal struct InlinePolyline
         // The polyline keeps a segment only when nearer than float.MaxValue, and the first of equals.
         if (!(min < float.MaxValue)) return -1;
         var target = Vector256.Create(min);
-        uint hits = Vector256.Equals(low, target).ExtractMostSignificantBits() | Vector256.Equals(high, target).ExtractMostSignificantBits() << Batch;
-        return BitOperations.TrailingZeroCount(hits);
+        for (int k = 0; ; k++)
+        {
+            uint hits = Vector256.Equals(squares[k], target).ExtractMostSignificantBits();
+            if (hits != 0) return k * Batch + BitOperations.TrailingZeroCount(hits);
+        }
     }
 
     /// <summary><see cref="Polyline.SegmentAt"/>.</summary>
