@@ -70,10 +70,6 @@ public sealed class SignalLamps : Component
     internal static readonly Color[] On = { new(1f, 0.15f, 0.1f), new(1f, 0.72f, 0.1f), new(0.2f, 1f, 0.35f) };
     internal static readonly Color[] Off = { new(0.22f, 0.06f, 0.05f), new(0.22f, 0.16f, 0.04f), new(0.05f, 0.2f, 0.08f) };
 
-    // A junction is looked at from this long before its predicted change, every frame until the
-    // lights have changed: the prediction is worked out in float and may be a little late.
-    private const float EarlyBy = 0.05f;
-
     private SignalLight[] _shown = Array.Empty<SignalLight>();
     // The heads by junction: junction j's heads are _headsByJunction[_firstHead[j].._firstHead[j + 1]].
     private int[] _junctionNodes = Array.Empty<int>();
@@ -150,7 +146,8 @@ public sealed class SignalLamps : Component
             if (all || now >= _dueAt[j])
             {
                 ShowJunction(j, ref colors);
-                _dueAt[j] = Controller.NextChangeTime(_junctionNodes[j]) - EarlyBy;
+                // A moment early (see NextChangeTime): looked at again each frame until the lights have changed.
+                _dueAt[j] = Controller.NextChangeTime(_junctionNodes[j]);
             }
             soonest = MathF.Min(soonest, _dueAt[j]);
         }
