@@ -86,24 +86,35 @@ internal struct InlinePolyline
     {
         if (_count == 0) return _line!.Project(p).Distance;
         // A lane is mostly one segment: batches pay only on the bent lanes and the turns.
-        int nearest = _count > 3 && Vector256.IsHardwareAccelerated ? NearestSegmentBatched(p) : NearestSegment(p);
+        float t;
+        int nearest;
+        if (_count > 3 && Vector256.IsHardwareAccelerated)
+        {
+            nearest = NearestSegmentBatched(p);
+            t = nearest >= 0 ? Polyline.ProjectOnSegmentXZ(p, _points[nearest], _points[nearest + 1], out _) : 0;
+        }
+        else nearest = NearestSegment(p, out t);
         if (nearest < 0) return 0;
-        float t = Polyline.ProjectOnSegmentXZ(p, _points[nearest], _points[nearest + 1], out _);
         return _cumulative[nearest] + t * (_cumulative[nearest + 1] - _cumulative[nearest]);
     }
 
-    /// <summary>The first of the segments nearest to a point, as the polyline's projection picks it; -1 when none is nearer than float.MaxValue.</summary>
-    private readonly int NearestSegment(Vector3 p)
+    /// <summary>
+    /// The first of the segments nearest to a point, as the polyline's projection picks it, and
+    /// the fraction along it; -1 when none is nearer than float.MaxValue.
+    /// </summary>
+    private readonly int NearestSegment(Vector3 p, out float nearestT)
     {
         int nearest = -1;
+        nearestT = 0;
         float bestSq = float.MaxValue;
         for (int i = 0; i < _count - 1; i++)
         {
-            Polyline.ProjectOnSegmentXZ(p, _points[i], _points[i + 1], out float dSq);
+            float t = Polyline.ProjectOnSegmentXZ(p, _points[i], _points[i + 1], out float dSq);
             if (dSq < bestSq)
             {
                 bestSq = dSq;
                 nearest = i;
+                nearestT = t;
             }
         }
         return nearest;
@@ -112,7 +123,7 @@ internal struct InlinePolyline
     private static readonly Vector256<float> LaneNumbers = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
 
     /// <summary>
-    /// <see cref="NearestSegment"/>, eight segments at a time: each lane does the polyline's own
+    /// <see cref="NearestSegment"/>'s segment, eight segments at a time: each lane does the polyline's own
     /// sums for its segment (<see cref="Polyline.ProjectOnSegmentXZ"/>, a multiply and an add
     /// each, never fused), so the distances compared are the same to the bit.
     /// </summary>
@@ -172,11 +183,18 @@ internal struct InlinePolyline
     }
 
     /// <summary><see cref="Polyline.PointAt"/>.</summary>
-    public readonly Vector3 PointAt(float distance)
+    public readonly Vector3 PointAt(float distance) => PointAt(distance, out _);
+
+    /// <summary><see cref="Polyline.PointAt"/>, and the segment it lies on (<see cref="Polyline.SegmentAt"/>'s), found once for both.</summary>
+    public readonly Vector3 PointAt(float distance, out int segment)
     {
-        if (_count == 0) return _line!.PointAt(distance);
-        int i = SegmentAt(distance, out float t);
-        return Vector3.Lerp(_points[i], _points[i + 1], t);
+        if (_count == 0)
+        {
+            segment = _line!.SegmentAt(distance, out _);
+            return _line.PointAt(distance);
+        }
+        segment = SegmentAt(distance, out float t);
+        return Vector3.Lerp(_points[segment], _points[segment + 1], t);
     }
 
     /// <summary><see cref="Lane.CurveSpeedLimit(float, float, float, float)"/> of the lane copied.</summary>

@@ -129,9 +129,8 @@ public sealed class LaneFollower
             ChooseNext();
 
         ref readonly var path = ref _turn != null ? ref _turnPath : ref _lanePath;
-        var pathPoint = path.PointAt(_distance);
         // The direction is the segment's: worked out again only when the car reaches another one.
-        int segment = path.SegmentAt(_distance, out _);
+        var pathPoint = path.PointAt(_distance, out int segment);
         var piece = path.Line!;
         if (!ReferenceEquals(piece, _directionPiece) || segment != _directionSegment)
         {

@@ -61,6 +61,8 @@ public class InlinePolylineTests
             int segment = copy.SegmentAt(d, out float t);
             Assert.True(expected == segment && expectedT == t, $"{shape}: segment at {d}: {segment}, {t} for {expected}, {expectedT}");
             Assert.Equal(line.PointAt(d), copy.PointAt(d));
+            Assert.Equal(line.PointAt(d), copy.PointAt(d, out int pointSegment));
+            Assert.Equal(expected, pointSegment);
         }
         // Points round the line, on it, beside it and off its ends.
         var rnd = new Random(7);
