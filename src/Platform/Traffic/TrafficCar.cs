@@ -122,6 +122,8 @@ public sealed class TrafficCar : Component
 
     /// <summary>The car as the others see it, as of the last <see cref="Sense"/>.</summary>
     internal ref readonly TrafficBody Body => ref _sensed;
+    /// <summary>Where the car stood when its step began: its position for a <see cref="CommandFilter"/>, without asking its transform again.</summary>
+    public Vector3 SensedPosition => _sensed.Position;
     internal float Speed => _sensed.Speed;
 
     /// <summary>Reads where the car is and how fast it goes: once a step, before the claims and the driving.</summary>

@@ -44,7 +44,7 @@ public static class TrafficCars
         var run = GamePlay.instance;
         var police = run?.currentvehicle;
         if (police == null || run!.horn == null || !run.horn.IsPlaying) return;
-        var d = car.Transform.Position - police.Transform.Position;
+        var d = car.SensedPosition - police.Transform.Position;
         d.Y = 0;
         if (d.LengthSquared() > YieldDistance * YieldDistance) return;
         var right = Platform.Roads.Polyline.RightOf(cmd.PathDirection);
