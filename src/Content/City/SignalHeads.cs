@@ -60,7 +60,8 @@ internal static class SignalHeads
 
 /// <summary>
 /// Runs the district's signal controller and shows its lights: each head's red, amber and green
-/// lamp is lit or dark by what the controller says for that approach.
+/// lamp is lit or dark by what the controller says for that approach. A junction's heads are
+/// looked at only around the times its own lights change.
 /// </summary>
 public sealed class SignalLamps : Component
 {
@@ -70,16 +71,44 @@ public sealed class SignalLamps : Component
     internal static readonly Color[] Off = { new(0.22f, 0.06f, 0.05f), new(0.22f, 0.16f, 0.04f), new(0.05f, 0.2f, 0.08f) };
 
     private SignalLight[] _shown = Array.Empty<SignalLight>();
+    // The heads by junction: junction j's heads are _headsByJunction[_firstHead[j].._firstHead[j + 1]].
+    private int[] _junctionNodes = Array.Empty<int>();
+    private int[] _firstHead = Array.Empty<int>();
+    private int[] _headsByJunction = Array.Empty<int>();
+    private int[] _groupOfHead = Array.Empty<int>();
+    private float[] _dueAt = Array.Empty<float>();
+    private TrafficSignalController? _groupedFor;
 
     public TrafficSignalController? Controller { get; set; }
     internal Mesh? Mesh { get; set; }
     internal IReadOnlyList<HeadLamps> Heads { get; set; } = Array.Empty<HeadLamps>();
 
-    protected override void Start()
+    protected override void Start() => Refresh(all: true);
+
+    private void GroupByJunction()
     {
-        _shown = new SignalLight[Heads.Count];
-        Array.Fill(_shown, (SignalLight)(-1));
-        Refresh();
+        var nodes = new List<int>();
+        var heads = new List<List<int>>();
+        for (int i = 0; i < Heads.Count; i++)
+        {
+            int j = nodes.IndexOf(Heads[i].Node);
+            if (j < 0) { j = nodes.Count; nodes.Add(Heads[i].Node); heads.Add(new List<int>()); }
+            heads[j].Add(i);
+        }
+        _junctionNodes = nodes.ToArray();
+        _firstHead = new int[nodes.Count + 1];
+        _headsByJunction = new int[Heads.Count];
+        for (int j = 0, k = 0; j < nodes.Count; j++)
+        {
+            _firstHead[j] = k;
+            foreach (int h in heads[j]) _headsByJunction[k++] = h;
+            _firstHead[j + 1] = k;
+        }
+        _groupOfHead = new int[Heads.Count];
+        for (int i = 0; i < Heads.Count; i++)
+            _groupOfHead[i] = Controller?.GroupOf(Heads[i].Node, Heads[i].ApproachEdge) ?? 0;
+        _dueAt = new float[nodes.Count];
+        _groupedFor = Controller;
     }
 
     protected override void Update()
@@ -88,7 +117,8 @@ public sealed class SignalLamps : Component
         Controller.Update(Time.DeltaTime);
         // Lights change a few times a minute: look at the heads only when one is due (or the clock wrapped).
         float now = Controller.Time;
-        if (now >= _nextChange || now < _refreshedAt) Refresh();
+        if (now < _refreshedAt) Refresh(all: true);
+        else if (now >= _nextChange) Refresh(all: false);
     }
 
     private float _nextChange = float.NegativeInfinity, _refreshedAt = float.PositiveInfinity;
@@ -99,26 +129,54 @@ public sealed class SignalLamps : Component
     /// <summary>The junction and approach a head stands at (for tests).</summary>
     public (int Node, int ApproachEdge) ApproachOf(int head) => (Heads[head].Node, Heads[head].ApproachEdge);
 
-    private void Refresh()
+    private void Refresh(bool all)
     {
         if (Controller == null || Mesh == null) return;
-        Color[]? colors = null;
-        for (int i = 0; i < Heads.Count; i++)
+        if (Controller != _groupedFor || _shown.Length != Heads.Count)
         {
-            var h = Heads[i];
-            var light = Controller.LightFor(h.Node, h.ApproachEdge);
-            if (light == _shown[i]) continue;
-            _shown[i] = light;
-            colors ??= Mesh.Colors;
-            int lit = light switch { SignalLight.Red => 0, SignalLight.Amber => 1, _ => 2 };
-            for (int k = 0; k < 3; k++)
+            if (_shown.Length != Heads.Count) { _shown = new SignalLight[Heads.Count]; Array.Fill(_shown, (SignalLight)(-1)); }
+            GroupByJunction();
+            all = true;
+        }
+        float now = Controller.Time;
+        Color[]? colors = null;
+        float soonest = float.PositiveInfinity;
+        for (int j = 0; j < _junctionNodes.Length; j++)
+        {
+            if (all || now >= _dueAt[j])
             {
-                var c = k == lit ? On[k] : Off[k];
-                for (int v = 0; v < 4; v++) colors[h.FirstVertex + k * 4 + v] = c;
+                ShowJunction(j, ref colors);
+                // A moment early (see NextChangeTime): looked at again each frame until the lights have changed.
+                _dueAt[j] = Controller.NextChangeTime(_junctionNodes[j]);
             }
+            soonest = MathF.Min(soonest, _dueAt[j]);
         }
         if (colors != null) Mesh.MarkChanged();
-        _refreshedAt = Controller.Time;
-        _nextChange = Controller.NextChangeTime();
+        _refreshedAt = now;
+        _nextChange = soonest;
+    }
+
+    private void ShowJunction(int junction, ref Color[]? colors)
+    {
+        int node = _junctionNodes[junction];
+        // Two groups of approaches a junction: each group's light worked out once for all its heads.
+        bool signal = Controller!.HasSignal(node);
+        var group0 = signal ? Controller.LightOfGroup(node, 0) : SignalLight.Green;
+        var group1 = signal ? Controller.LightOfGroup(node, 1) : SignalLight.Green;
+        for (int k = _firstHead[junction]; k < _firstHead[junction + 1]; k++)
+        {
+            int i = _headsByJunction[k];
+            var light = _groupOfHead[i] == 0 ? group0 : group1;
+            if (light == _shown[i]) continue;
+            _shown[i] = light;
+            colors ??= Mesh!.Colors;
+            int lit = light switch { SignalLight.Red => 0, SignalLight.Amber => 1, _ => 2 };
+            int first = Heads[i].FirstVertex;
+            for (int c = 0; c < 3; c++)
+            {
+                var color = c == lit ? On[c] : Off[c];
+                for (int v = 0; v < 4; v++) colors[first + c * 4 + v] = color;
+            }
+        }
     }
 }

@@ -16,3 +16,6 @@ public readonly record struct DriveCommand(
     LaneRef Lane,
     bool InIntersection,
     bool StoppingForSignal);
+
+/// <summary>Changes a traffic car's command in place before the car drives it.</summary>
+public delegate void DriveCommandFilter(TrafficCar car, ref DriveCommand command);

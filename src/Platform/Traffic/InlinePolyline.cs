@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Platform.Roads;
 
 namespace Platform.Traffic;
@@ -13,7 +14,8 @@ namespace Platform.Traffic;
 /// </summary>
 internal struct InlinePolyline
 {
-    public const int Capacity = 16;
+    // Enough for the turns through a junction (11 or 29 points) and the long bent lanes (up to 35).
+    public const int Capacity = 40;
 
     [InlineArray(Capacity)]
     private struct PointBuffer { private Vector3 _element; }
@@ -21,7 +23,18 @@ internal struct InlinePolyline
     [InlineArray(Capacity)]
     private struct LengthBuffer { private float _element; }
 
+    // Room for a batch read from the last segment's end point on.
+    private const int Batch = 8;
+    private const int Batches = (Capacity - 1 + Batch - 1) / Batch;
+    [InlineArray(Capacity + Batch)]
+    private struct GroundBuffer { private float _element; }
+
+    [InlineArray(Batches)]
+    private struct SquaresBuffer { private Vector256<float> _element; }
+
     private PointBuffer _points;
+    // The points' X and Z once more, side by side, for the projection's batched segments.
+    private GroundBuffer _xs, _zs;
     private LengthBuffer _cumulative;
     private LengthBuffer _radii;
     private Lane? _lane;
@@ -54,6 +67,8 @@ internal struct InlinePolyline
         {
             _points[i] = points[i];
             _cumulative[i] = cumulative[i];
+            _xs[i] = points[i].X;
+            _zs[i] = points[i].Z;
         }
         if (lane != null) lane.Radii.CopyTo(_radii);
         _count = n;
@@ -70,17 +85,91 @@ internal struct InlinePolyline
     public readonly float ProjectDistance(Vector3 p)
     {
         if (_count == 0) return _line!.Project(p).Distance;
-        float along = 0, bestSq = float.MaxValue;
+        // A lane is mostly one segment: batches pay only on the bent lanes and the turns.
+        float t;
+        int nearest;
+        if (_count > 3 && Vector256.IsHardwareAccelerated)
+        {
+            nearest = NearestSegmentBatched(p);
+            t = nearest >= 0 ? Polyline.ProjectOnSegmentXZ(p, _points[nearest], _points[nearest + 1], out _) : 0;
+        }
+        else nearest = NearestSegment(p, out t);
+        if (nearest < 0) return 0;
+        return _cumulative[nearest] + t * (_cumulative[nearest + 1] - _cumulative[nearest]);
+    }
+
+    /// <summary>
+    /// The first of the segments nearest to a point, as the polyline's projection picks it, and
+    /// the fraction along it; -1 when none is nearer than float.MaxValue.
+    /// </summary>
+    private readonly int NearestSegment(Vector3 p, out float nearestT)
+    {
+        int nearest = -1;
+        nearestT = 0;
+        float bestSq = float.MaxValue;
         for (int i = 0; i < _count - 1; i++)
         {
             float t = Polyline.ProjectOnSegmentXZ(p, _points[i], _points[i + 1], out float dSq);
             if (dSq < bestSq)
             {
                 bestSq = dSq;
-                along = _cumulative[i] + t * (_cumulative[i + 1] - _cumulative[i]);
+                nearest = i;
+                nearestT = t;
             }
         }
-        return along;
+        return nearest;
+    }
+
+    private static readonly Vector256<float> LaneNumbers = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+
+    /// <summary>
+    /// <see cref="NearestSegment"/>'s segment, eight segments at a time: each lane does the polyline's own
+    /// sums for its segment (<see cref="Polyline.ProjectOnSegmentXZ"/>, a multiply and an add
+    /// each, never fused), so the distances compared are the same to the bit.
+    /// </summary>
+    private readonly int NearestSegmentBatched(Vector3 p)
+    {
+        ReadOnlySpan<float> xs = _xs, zs = _zs;
+        var px = Vector256.Create(p.X);
+        var pz = Vector256.Create(p.Z);
+        var one = Vector256.Create(1f);
+        var tiny = Vector256.Create(1e-9f);
+        var far = Vector256.Create(float.PositiveInfinity);
+        SquaresBuffer squares = default;
+        var least = far;
+        int segments = _count - 1;
+        for (int b = 0, k = 0; b < segments; b += Batch, k++)
+        {
+            var ax = Vector256.Create(xs.Slice(b, Batch));
+            var az = Vector256.Create(zs.Slice(b, Batch));
+            var abx = Vector256.Create(xs.Slice(b + 1, Batch)) - ax;
+            var abz = Vector256.Create(zs.Slice(b + 1, Batch)) - az;
+            var lenSq = abx * abx + abz * abz;
+            var t = Vector256.ConditionalSelect(Vector256.GreaterThan(lenSq, tiny), ((px - ax) * abx + (pz - az) * abz) / lenSq, Vector256<float>.Zero);
+            // Math.Clamp's order: below 0 first, then above 1; a NaN stays NaN.
+            t = Vector256.ConditionalSelect(Vector256.LessThan(t, Vector256<float>.Zero), Vector256<float>.Zero, t);
+            t = Vector256.ConditionalSelect(Vector256.GreaterThan(t, one), one, t);
+            var dx = ax + abx * t - px;
+            var dz = az + abz * t - pz;
+            var dSq = dx * dx + dz * dz;
+            // Segments past the last, and NaN distances (never nearer in the polyline's scan), count as infinitely far.
+            var counted = Vector256.LessThan(LaneNumbers, Vector256.Create((float)(segments - b))) & Vector256.Equals(dSq, dSq);
+            squares[k] = dSq = Vector256.ConditionalSelect(counted, dSq, far);
+            least = Vector256.Min(least, dSq);
+        }
+        // Sums of squares: never negative zero, and no NaN is left, so any minimum agrees.
+        var half = Vector128.Min(least.GetLower(), least.GetUpper());
+        half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        float min = half.ToScalar();
+        // The polyline keeps a segment only when nearer than float.MaxValue, and the first of equals.
+        if (!(min < float.MaxValue)) return -1;
+        var target = Vector256.Create(min);
+        for (int k = 0; ; k++)
+        {
+            uint hits = Vector256.Equals(squares[k], target).ExtractMostSignificantBits();
+            if (hits != 0) return k * Batch + BitOperations.TrailingZeroCount(hits);
+        }
     }
 
     /// <summary><see cref="Polyline.SegmentAt"/>.</summary>
@@ -94,11 +183,18 @@ internal struct InlinePolyline
     }
 
     /// <summary><see cref="Polyline.PointAt"/>.</summary>
-    public readonly Vector3 PointAt(float distance)
+    public readonly Vector3 PointAt(float distance) => PointAt(distance, out _);
+
+    /// <summary><see cref="Polyline.PointAt"/>, and the segment it lies on (<see cref="Polyline.SegmentAt"/>'s), found once for both.</summary>
+    public readonly Vector3 PointAt(float distance, out int segment)
     {
-        if (_count == 0) return _line!.PointAt(distance);
-        int i = SegmentAt(distance, out float t);
-        return Vector3.Lerp(_points[i], _points[i + 1], t);
+        if (_count == 0)
+        {
+            segment = _line!.SegmentAt(distance, out _);
+            return _line.PointAt(distance);
+        }
+        segment = SegmentAt(distance, out float t);
+        return Vector3.Lerp(_points[segment], _points[segment + 1], t);
     }
 
     /// <summary><see cref="Lane.CurveSpeedLimit(float, float, float, float)"/> of the lane copied.</summary>

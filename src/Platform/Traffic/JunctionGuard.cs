@@ -33,9 +33,14 @@ internal sealed class JunctionGuard : ITrafficSignals
         _claims[_count++] = (node, claim);
     }
 
-    public SignalLight LightFor(int node, int approachEdge)
+    public SignalLight LightFor(int node, int approachEdge) =>
+        WithClaims(Inner?.LightFor(node, approachEdge) ?? SignalLight.Green, node, approachEdge);
+
+    public SignalLight LightFor(in SignalApproach approach) =>
+        WithClaims(Inner?.LightFor(approach) ?? SignalLight.Green, approach.Node, approach.Edge);
+
+    private SignalLight WithClaims(SignalLight inner, int node, int approachEdge)
     {
-        var inner = Inner?.LightFor(node, approachEdge) ?? SignalLight.Green;
         if (inner != SignalLight.Green) return inner;
         var claims = new ReadOnlySpan<(int Node, Claim Claim)>(_claims, 0, _count);
         foreach (ref readonly var entry in claims)

@@ -30,6 +30,7 @@ public sealed class LaneFollower
     private InlinePolyline _lanePath, _turnPath;
     private LaneRef _laneRef;
     private int _laneStartNode, _laneEndNode;
+    private SignalApproach _laneApproach;
     private float _laneSpeedLimit;
     private float _turnMinRadius, _nextTurnMinRadius;
 
@@ -50,6 +51,7 @@ public sealed class LaneFollower
         _laneRef = lane.Ref;
         _laneStartNode = lane.StartNode;
         _laneEndNode = lane.EndNode;
+        _laneApproach = SignalApproach.EndOf(lane);
         _laneSpeedLimit = lane.SpeedLimit;
     }
 
@@ -127,9 +129,8 @@ public sealed class LaneFollower
             ChooseNext();
 
         ref readonly var path = ref _turn != null ? ref _turnPath : ref _lanePath;
-        var pathPoint = path.PointAt(_distance);
         // The direction is the segment's: worked out again only when the car reaches another one.
-        int segment = path.SegmentAt(_distance, out _);
+        var pathPoint = path.PointAt(_distance, out int segment);
         var piece = path.Line!;
         if (!ReferenceEquals(piece, _directionPiece) || segment != _directionSegment)
         {
@@ -149,7 +150,7 @@ public sealed class LaneFollower
         bool obeying = Settings.ObeySignals && surroundings.Signals != null && _turn == null;
         if (obeying)
         {
-            light = surroundings.Signals!.LightFor(_laneEndNode, _laneRef.EdgeId);
+            light = surroundings.Signals!.LightFor(_laneApproach);
             v = MathF.Min(v, SignalSpeedLimit(light, speed, out stopping));
         }
         if (IgnoringLeader(deltaSeconds)) v = MathF.Min(v, 2f); // creep past whatever blocks the way

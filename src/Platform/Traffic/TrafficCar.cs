@@ -33,9 +33,10 @@ public sealed class TrafficCar : Component
     /// <summary>Seconds it has been held up without moving although it wants to drive.</summary>
     public float StuckSeconds => _stuckFor;
     /// <summary>Lets a scene adjust the lane follower's command before the car drives it (pulling over for a siren).</summary>
-    public Func<TrafficCar, DriveCommand, DriveCommand>? CommandFilter { get; set; }
-    /// <summary>The last command from the lane follower.</summary>
-    public DriveCommand LastCommand { get; private set; }
+    public DriveCommandFilter? CommandFilter { get; set; }
+    private DriveCommand _lastCommand;
+    /// <summary>The last command from the lane follower, as filtered.</summary>
+    public DriveCommand LastCommand => _lastCommand;
     public event Action<TrafficCar>? Wrecked;
 
     protected override void Awake() => _car = GetComponent<ArcadeCar>();
@@ -81,7 +82,7 @@ public sealed class TrafficCar : Component
         _stuckFor = 0;
         _claimNode = -1;
         _claimSince = float.PositiveInfinity;
-        LastCommand = default;
+        _lastCommand = default;
     }
 
     private int _claimNode = -1, _approachEdge = -1, _approachLane;
@@ -121,6 +122,8 @@ public sealed class TrafficCar : Component
 
     /// <summary>The car as the others see it, as of the last <see cref="Sense"/>.</summary>
     internal ref readonly TrafficBody Body => ref _sensed;
+    /// <summary>Where the car stood when its step began: its position for a <see cref="CommandFilter"/>, without asking its transform again.</summary>
+    public Vector3 SensedPosition => _sensed.Position;
     internal float Speed => _sensed.Speed;
 
     /// <summary>Reads where the car is and how fast it goes: once a step, before the claims and the driving.</summary>
@@ -157,9 +160,10 @@ public sealed class TrafficCar : Component
         if (IsWrecked || _follower == null || _car == null) return;
         dt += _held;
         _held = 0;
-        var cmd = _follower.Update(_sensed.Position, _sensed.Heading, _forwardSpeed, surroundings);
-        if (CommandFilter != null) cmd = CommandFilter(this, cmd);
-        LastCommand = cmd;
+        // Filtered in place: the command is too big to pass back and forth by value every step.
+        _lastCommand = _follower.Update(_sensed.Position, _sensed.Heading, _forwardSpeed, surroundings);
+        CommandFilter?.Invoke(this, ref _lastCommand);
+        ref readonly var cmd = ref _lastCommand;
         _car.Controls = CarAutopilot.Drive(_car.Settings, _sensed.Position, _sensedRotation, _forwardSpeed, cmd.TargetPoint, cmd.TargetSpeed);
         bool wantsToGo = cmd.TargetSpeed > 2f && !surroundings.HasLeader;
         _stuckFor = wantsToGo && _sensed.Speed < 0.5f ? _stuckFor + dt : 0;

@@ -39,6 +39,8 @@ public sealed class TrafficSpawner : Component
     private readonly List<TrafficCarInfo> _infos = new();
     private readonly List<Transform> _obstacles = new();
     private TrafficBody[] _bodies = Array.Empty<TrafficBody>();
+    // The bodies' ground positions once more, side by side, for the gap keeper's batched corridor test.
+    private float[] _bodyX = Array.Empty<float>(), _bodyZ = Array.Empty<float>();
     private float _sincePlan = float.PositiveInfinity;
     private int _nextId = 1;
     private int _spawned;
@@ -345,7 +347,12 @@ public sealed class TrafficSpawner : Component
     {
         if (_cars.Count == 0) return;
         int n = _cars.Count + _obstacles.Count + 1;
-        if (_bodies.Length < n) _bodies = new TrafficBody[n * 2];
+        if (_bodies.Length < n)
+        {
+            _bodies = new TrafficBody[n * 2];
+            _bodyX = new float[_bodies.Length + TrafficGap.Batch];
+            _bodyZ = new float[_bodyX.Length];
+        }
         float dt = Time.DeltaTime;
         _clock += dt;
         _guard.Inner = Signals;
@@ -366,6 +373,11 @@ public sealed class TrafficSpawner : Component
         var parent = Transform.Parent;
         if (parent != null && !IsObstacle(parent)) _bodies[k++] = BodyOf(parent);
         var span = new ReadOnlySpan<TrafficBody>(_bodies, 0, k);
+        for (int b = 0; b < k; b++)
+        {
+            _bodyX[b] = _bodies[b].Position.X;
+            _bodyZ[b] = _bodies[b].Position.Z;
+        }
         _step++;
         var centre = Transform.Position;
         float farSq = FarDriveDistance * FarDriveDistance;
@@ -382,7 +394,7 @@ public sealed class TrafficSpawner : Component
             _guard.AskingSince = c.ClaimSince;
             _guard.AskingLane = c.ApproachLane;
             var surroundings = TrafficSurroundings.WithSignals(_guard);
-            if (TrafficGap.FindLeader(span[i], span, i, out float gap, out float leaderSpeed))
+            if (TrafficGap.FindLeader(span[i], span, _bodyX, _bodyZ, i, out float gap, out float leaderSpeed))
                 surroundings = surroundings.WithLeader(gap, leaderSpeed);
             c.Drive(surroundings, dt);
         }

@@ -43,7 +43,7 @@ public sealed class TrafficFarDrivingTests
         foreach (var car in spawner.Cars)
         {
             decisions[car] = 0;
-            car.CommandFilter = (c, cmd) => { decisions[c]++; return cmd; };
+            car.CommandFilter = (TrafficCar c, ref DriveCommand _) => decisions[c]++;
         }
         var counter = new SceneObject("Steps").AddComponent<StepCounter>();
         w.Drive(3f);

@@ -19,6 +19,12 @@ public class InlinePolylineTests
         "rounded bends" => new Polyline(new[] { V(0, 0), V(0, 40), V(35, 40), V(35, 90) }).RoundCorners(8f),
         "repeated points" => new Polyline(new[] { V(0, 0), V(0, 0), V(10, 5), V(10, 5), V(20, 0), V(20, 0) }),
         "sloped" => new Polyline(new[] { V(0, 0, 0), V(10, 3, 1.5f), V(25, 4, 4f), V(30, 20, 2f) }),
+        // Ten segments: the projection's second batch of eight is partly filled.
+        "zigzag" => new Polyline(Enumerable.Range(0, 11).Select(i => V(i * 6f, i % 2 == 0 ? 0 : 5f)).ToArray()),
+        // As many points as fit: both batches, the second all but full.
+        "full" => new Polyline(Enumerable.Range(0, InlinePolyline.Capacity).Select(i => V(MathF.Cos(i * 0.4f) * 30f, MathF.Sin(i * 0.4f) * 30f)).ToArray()),
+        // A closed square: points at its centre and on its axes are equally near to two sides.
+        "square" => new Polyline(new[] { V(0, 0), V(0, 20), V(20, 20), V(20, 0), V(0, 0) }),
         "too many points" => new Polyline(Enumerable.Range(0, InlinePolyline.Capacity + 5)
             .Select(i => V(i * 3f, MathF.Sin(i * 0.7f) * 4f)).ToArray()),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
@@ -38,6 +44,9 @@ public class InlinePolylineTests
     [InlineData("rounded bends")]
     [InlineData("repeated points")]
     [InlineData("sloped")]
+    [InlineData("zigzag")]
+    [InlineData("full")]
+    [InlineData("square")]
     [InlineData("too many points")]
     public void Points_segments_and_projections_are_the_polylines_own(string shape)
     {
@@ -52,6 +61,8 @@ public class InlinePolylineTests
             int segment = copy.SegmentAt(d, out float t);
             Assert.True(expected == segment && expectedT == t, $"{shape}: segment at {d}: {segment}, {t} for {expected}, {expectedT}");
             Assert.Equal(line.PointAt(d), copy.PointAt(d));
+            Assert.Equal(line.PointAt(d), copy.PointAt(d, out int pointSegment));
+            Assert.Equal(expected, pointSegment);
         }
         // Points round the line, on it, beside it and off its ends.
         var rnd = new Random(7);
@@ -61,6 +72,13 @@ public class InlinePolylineTests
             var p = on + new Vector3((float)rnd.NextDouble() * 16f - 8f, 1f, (float)rnd.NextDouble() * 16f - 8f);
             Assert.Equal(line.Project(p).Distance, copy.ProjectDistance(p));
         }
+        // Ties: the vertices themselves (on two segments at once), points halfway between two
+        // vertices, and a point at an unknown place.
+        var ties = Enumerable.Range(0, line.Count).Select(i => line.Points[i])
+            .Concat(Enumerable.Range(0, line.Count - 2).Select(i => (line.Points[i] + line.Points[i + 2]) * 0.5f))
+            .Append(new Vector3(10, 0, 10)).Append(new Vector3(float.NaN, 0, 3));
+        foreach (var p in ties)
+            Assert.Equal(BitConverter.SingleToInt32Bits(line.Project(p).Distance), BitConverter.SingleToInt32Bits(copy.ProjectDistance(p)));
     }
 
     [Theory]

@@ -39,15 +39,15 @@ public static class TrafficCars
     public static int Look(int n) => (int)CarModels.TrafficShapeOf(n);
 
     /// <summary>With the siren on and the police car close, the car moves to the kerb and slows right down.</summary>
-    public static DriveCommand YieldToSiren(TrafficCar car, DriveCommand cmd)
+    public static void YieldToSiren(TrafficCar car, ref DriveCommand cmd)
     {
         var run = GamePlay.instance;
         var police = run?.currentvehicle;
-        if (police == null || run!.horn == null || !run.horn.IsPlaying) return cmd;
-        var d = car.Transform.Position - police.Transform.Position;
+        if (police == null || run!.horn == null || !run.horn.IsPlaying) return;
+        var d = car.SensedPosition - police.Transform.Position;
         d.Y = 0;
-        if (d.LengthSquared() > YieldDistance * YieldDistance) return cmd;
+        if (d.LengthSquared() > YieldDistance * YieldDistance) return;
         var right = Platform.Roads.Polyline.RightOf(cmd.PathDirection);
-        return cmd with { TargetPoint = cmd.TargetPoint + right * PullOver, TargetSpeed = MathF.Min(cmd.TargetSpeed, 2f) };
+        cmd = cmd with { TargetPoint = cmd.TargetPoint + right * PullOver, TargetSpeed = MathF.Min(cmd.TargetSpeed, 2f) };
     }
 }
