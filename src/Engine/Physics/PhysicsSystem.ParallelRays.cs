@@ -109,13 +109,15 @@ internal sealed partial class PhysicsSystem
         Vector3 lo = min - new Vector3(BoxSlack), hi = max + new Vector3(BoxSlack);
         var t0 = (lo - origin) * inverse;
         var t1 = (hi - origin) * inverse;
-        var near = Vector3.Min(t0, t1);
-        var far = Vector3.Max(t0, t1);
+        // The processor's own min and max (one instruction, not the NaN and signed-zero aware
+        // sequence): with every inverse finite no product is NaN, an axis the ray runs along is
+        // mended below whatever its products were, and a zero's sign never changes a comparison.
+        var near = Vector3.MinNative(t0, t1);
+        var far = Vector3.MaxNative(t0, t1);
         // An axis the ray runs along gives an infinite inverse: inside the slab or not at all.
-        // With every inverse finite no product is NaN, so there is nothing to mend.
         if (!slanted && !Mend(ref near, ref far, lo, hi, origin, inverse)) return false;
-        float enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
-        float exit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+        float enter = float.MaxNative(0f, float.MaxNative(near.X, float.MaxNative(near.Y, near.Z)));
+        float exit = float.MinNative(far.X, float.MinNative(far.Y, far.Z));
         return enter <= exit && enter <= within;
     }
 
@@ -127,7 +129,7 @@ internal sealed partial class PhysicsSystem
 
     private static bool MendAxis(float inverse, float origin, float lo, float hi, ref float near, ref float far)
     {
-        if (float.IsFinite(inverse) && !float.IsNaN(near) && !float.IsNaN(far)) return true;
+        if (float.IsFinite(inverse)) return true;
         if (origin < lo || origin > hi) return false;
         near = float.NegativeInfinity;
         far = float.PositiveInfinity;
