@@ -10,6 +10,7 @@ internal sealed partial class PhysicsSystem
 {
     private readonly List<IDynamicTreeProxy> _rayCandidates = new();
     private readonly RayTargets _rayTargets = new();
+    private readonly RayBundle.Scratch _rayScratch = new();
 
     /// <summary>
     /// Casts a ray from each origin along <paramref name="direction"/>, up to <paramref name="maxDistance"/>;
@@ -20,7 +21,7 @@ internal sealed partial class PhysicsSystem
     public int RaycastParallel(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, int layerMask,
         QueryTriggerInteraction triggers, Span<RaycastHit> hits, RayNeighbourhood? near = null)
     {
-        if (origins.Length > 32 || hits.Length < origins.Length)
+        if (origins.Length > RayBundle.MaxRays || hits.Length < origins.Length)
             throw new ArgumentException($"Physics.RaycastParallel: at most 32 rays and a hit for each ({origins.Length} rays, {hits.Length} hits)");
         hits[..origins.Length].Clear();
         if (origins.Length == 0) return 0;
@@ -58,36 +59,45 @@ internal sealed partial class PhysicsSystem
         if (near == null) GatherInTree(in box, targets);
         else GatherNear(near, box.Min, box.Max, targets);
 
-        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        bool slanted = float.IsFinite(inverse.X) && float.IsFinite(inverse.Y) && float.IsFinite(inverse.Z);
-        JVector along = dir;
-        var list = targets.Items;
-        int count = targets.Count;
-        int found = 0;
-        for (int i = 0; i < origins.Length; i++)
-        {
-            JVector from = origins[i];
-            float best = maxDistance;
-            int nearest = -1;
-            JVector nearestNormal = default;
-            for (int c = 0; c < count; c++)
-            {
-                ref readonly var target = ref list[c];
-                // The shape lies in its box: a ray that misses the box within the best so far misses the shape.
-                if (!Reaches(target.Min, target.Max, origins[i], inverse, slanted, best)) continue;
-                if (!target.Shape.RayCast(from, along, out var normal, out float lambda)) continue;
-                // Nearer than the best, and past the origin: a ray starting inside a collider does not hit it.
-                if (!(lambda < best) || !(lambda > 0f)) continue;
-                best = lambda;
-                nearest = c;
-                nearestNormal = normal;
-            }
-            if (nearest < 0) continue;
-            hits[i] = new RaycastHit(list[nearest].Owner, origins[i] + dir * best, nearestNormal, best);
-            found |= 1 << i;
-        }
+        int found = origins.Length == 1 ? CastOne(origins[0], dir, maxDistance, hits) : CastBundle(origins, dir, maxDistance, hits);
         targets.Clear();
         return found;
+    }
+
+    /// <summary>Several rays against the gathered colliders: each collider's box tested against four rays at once.</summary>
+    private int CastBundle(ReadOnlySpan<Vector3> origins, Vector3 dir, float maxDistance, Span<RaycastHit> hits)
+    {
+        var rays = new RayBundle(origins, dir, maxDistance, _rayScratch);
+        foreach (ref readonly var target in _rayTargets.AsSpan()) rays.Test(target.Shape, target.Owner, target.Min, target.Max);
+        return rays.Finish(hits);
+    }
+
+    /// <summary>One ray against the gathered colliders.</summary>
+    private int CastOne(Vector3 origin, Vector3 dir, float maxDistance, Span<RaycastHit> hits)
+    {
+        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        bool slanted = float.IsFinite(inverse.X) && float.IsFinite(inverse.Y) && float.IsFinite(inverse.Z);
+        JVector from = origin;
+        JVector along = dir;
+        float best = maxDistance;
+        int nearest = -1;
+        JVector nearestNormal = default;
+        var list = _rayTargets.AsSpan();
+        for (int c = 0; c < list.Length; c++)
+        {
+            ref readonly var target = ref list[c];
+            // The shape lies in its box: a ray that misses the box within the best so far misses the shape.
+            if (!Reaches(target.Min, target.Max, origin, inverse, slanted, best)) continue;
+            if (!target.Shape.RayCast(from, along, out var normal, out float lambda)) continue;
+            // Nearer than the best, and past the origin: a ray starting inside a collider does not hit it.
+            if (!(lambda < best) || !(lambda > 0f)) continue;
+            best = lambda;
+            nearest = c;
+            nearestNormal = normal;
+        }
+        if (nearest < 0) return 0;
+        hits[0] = new RaycastHit(list[nearest].Owner, origin + dir * best, nearestNormal, best);
+        return 1;
     }
 
     private void GatherInTree(in JBoundingBox box, RayTargets into)
@@ -101,7 +111,7 @@ internal sealed partial class PhysicsSystem
     }
 
     // Boxes are widened by this much in the quick tests, so rounding never drops a grazing hit.
-    private const float BoxSlack = 1e-3f;
+    private const float BoxSlack = RayBundle.BoxSlack;
 
     /// <summary>Whether the ray enters the (slightly widened) box before <paramref name="within"/>.</summary>
     private static bool Reaches(Vector3 min, Vector3 max, Vector3 origin, Vector3 inverse, bool slanted, float within)
@@ -109,13 +119,15 @@ internal sealed partial class PhysicsSystem
         Vector3 lo = min - new Vector3(BoxSlack), hi = max + new Vector3(BoxSlack);
         var t0 = (lo - origin) * inverse;
         var t1 = (hi - origin) * inverse;
-        var near = Vector3.Min(t0, t1);
-        var far = Vector3.Max(t0, t1);
+        // The processor's own min and max (one instruction, not the NaN and signed-zero aware
+        // sequence): with every inverse finite no product is NaN, an axis the ray runs along is
+        // mended below whatever its products were, and a zero's sign never changes a comparison.
+        var near = Vector3.MinNative(t0, t1);
+        var far = Vector3.MaxNative(t0, t1);
         // An axis the ray runs along gives an infinite inverse: inside the slab or not at all.
-        // With every inverse finite no product is NaN, so there is nothing to mend.
         if (!slanted && !Mend(ref near, ref far, lo, hi, origin, inverse)) return false;
-        float enter = MathF.Max(0f, MathF.Max(near.X, MathF.Max(near.Y, near.Z)));
-        float exit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+        float enter = float.MaxNative(0f, float.MaxNative(near.X, float.MaxNative(near.Y, near.Z)));
+        float exit = float.MinNative(far.X, float.MinNative(far.Y, far.Z));
         return enter <= exit && enter <= within;
     }
 
@@ -127,7 +139,7 @@ internal sealed partial class PhysicsSystem
 
     private static bool MendAxis(float inverse, float origin, float lo, float hi, ref float near, ref float far)
     {
-        if (float.IsFinite(inverse) && !float.IsNaN(near) && !float.IsNaN(far)) return true;
+        if (float.IsFinite(inverse)) return true;
         if (origin < lo || origin > hi) return false;
         near = float.NegativeInfinity;
         far = float.PositiveInfinity;

@@ -257,13 +257,13 @@ public sealed class ArcadeCar : Component
                 axesFront = w.IsFront;
             }
             var pointVelocity = velocity + Vector3.Cross(angularVelocity, hit.Point - com);
-            float vLong = Vector3.Dot(pointVelocity, wheelForward);
-            float vLat = Vector3.Dot(pointVelocity, wheelRight);
+            float vLong = ArcadeCarMaths.Dot(pointVelocity, wheelForward);
+            float vLat = ArcadeCarMaths.Dot(pointVelocity, wheelRight);
             w.SlipSpeed = MathF.Abs(vLat);
             w.SpinAngle += vLong * spinPerMetre;
 
             tyre.Forces(w.IsFront, load, vLong, vLat, out float lateral, out float longitudinal);
-            var at = hit.Point + up * (Vector3.Dot(com - hit.Point, up) * s.RollResistance);
+            var at = hit.Point + up * (ArcadeCarMaths.Dot(com - hit.Point, up) * s.RollResistance);
             pushes.Add(up * load, mount);
             pushes.Add(wheelRight * lateral + wheelForward * longitudinal, at);
         }
@@ -306,7 +306,7 @@ public sealed class ArcadeCar : Component
             return true;
         }
         if (perFacing == 0) return false;
-        float distance = Vector3.Dot(planePoint - mount, planeNormal) * perFacing;
+        float distance = ArcadeCarMaths.Dot(planePoint - mount, planeNormal) * perFacing;
         if (distance < 0 || distance > rayLength) return false;
         hit = new GroundHit(mount - up * distance, planeNormal, distance);
         return true;

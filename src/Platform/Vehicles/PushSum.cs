@@ -10,10 +10,12 @@ internal struct PushSum
 {
     // The sums are kept four wide (the fourth always 0): a three-wide sum left on the stack between
     // pushes is stored in two parts and read back in one, which the processor cannot forward from
-    // its store queue, so every push waited for the last one's store.
-    private readonly Vector3 _centre;
+    // its store queue, so every push waited for the last one's store. They come first, at 0 and 16
+    // from a struct the stack keeps on a 16-byte boundary: behind the 12-byte centre they straddled
+    // cache lines now and then, and a store across two lines is not forwarded either.
     private Vector4 _force;
     private Vector4 _torque;
+    private readonly Vector3 _centre;
 
     public PushSum(Vector3 centreOfMass)
     {

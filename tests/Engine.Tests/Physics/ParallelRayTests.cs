@@ -24,23 +24,28 @@ public class ParallelRayTests
         Box("Shell", new Vector3(-0.3f, 0.7f, 0.3f), new Vector3(0.4f, 0.4f, 0.4f));
     }
 
-    public static TheoryData<float, float, QueryTriggerInteraction, bool> Casts => new()
+    public static TheoryData<float, float, QueryTriggerInteraction, bool, int> Casts => new()
     {
         // Straight down, tipped like a car on a slope, short enough to stop above the ground, triggers seen;
         // each from the tree and from a kept neighbourhood (its statics, and the moving crate from the bodies).
-        { 0f, 1.2f, QueryTriggerInteraction.Ignore, false },
-        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore, false },
-        { 0.05f, 0.55f, QueryTriggerInteraction.Ignore, false },
-        { 0f, 1.2f, QueryTriggerInteraction.Collide, false },
-        { 0f, 1.2f, QueryTriggerInteraction.Ignore, true },
-        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore, true },
-        { 0.05f, 0.55f, QueryTriggerInteraction.Ignore, true },
-        { 0f, 1.2f, QueryTriggerInteraction.Collide, true },
+        { 0f, 1.2f, QueryTriggerInteraction.Ignore, false, 4 },
+        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore, false, 4 },
+        { 0.05f, 0.55f, QueryTriggerInteraction.Ignore, false, 4 },
+        { 0f, 1.2f, QueryTriggerInteraction.Collide, false, 4 },
+        { 0f, 1.2f, QueryTriggerInteraction.Ignore, true, 4 },
+        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore, true, 4 },
+        { 0.05f, 0.55f, QueryTriggerInteraction.Ignore, true, 4 },
+        { 0f, 1.2f, QueryTriggerInteraction.Collide, true, 4 },
+        // Rays are tested four at a time: a lone ray, a bundle with a part-filled second four, and the most.
+        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore, true, 1 },
+        { 0.2f, 1.2f, QueryTriggerInteraction.Ignore, false, 7 },
+        { 0f, 1.2f, QueryTriggerInteraction.Ignore, true, 7 },
+        { 0.05f, 1.2f, QueryTriggerInteraction.Collide, true, 32 },
     };
 
     [Theory]
     [MemberData(nameof(Casts))]
-    public void Each_ray_hits_what_a_single_ray_from_its_origin_hits(float tilt, float length, QueryTriggerInteraction triggers, bool kept)
+    public void Each_ray_hits_what_a_single_ray_from_its_origin_hits(float tilt, float length, QueryTriggerInteraction triggers, bool kept, int rays)
     {
         // Padded little, so the walk over the corner gathers again now and then.
         var near = kept ? new RayNeighbourhood(padding: 0.5f) : null;
@@ -53,15 +58,15 @@ public class ParallelRayTests
         for (float x = -2.4f; x <= 2.4f; x += 0.3f)
             for (float z = -2.4f; z <= 2.4f; z += 0.3f)
                 origins.Add(new Vector3(x, 0.7f, z));
-        var hits = new RaycastHit[4];
+        var hits = new RaycastHit[rays];
         int hitsSeen = 0, misses = 0;
-        for (int start = 0; start + 4 <= origins.Count; start += 3)
+        for (int start = 0; start + rays <= origins.Count; start += Math.Max(1, rays - 1))
         {
-            var wheels = new[] { origins[start], origins[start + 1], origins[start + 2], origins[start + 3] };
+            var wheels = origins.GetRange(start, rays).ToArray();
             int found = near == null
                 ? Physics.RaycastParallel(wheels, down, length, hits, mask, triggers)
                 : Physics.RaycastParallel(wheels, down, length, hits, near, mask, triggers);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < rays; i++)
             {
                 bool single = Physics.Raycast(wheels[i], down, length, out var one, mask, triggers);
                 Assert.Equal(single, (found & (1 << i)) != 0);
