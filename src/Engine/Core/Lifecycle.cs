@@ -266,6 +266,7 @@ internal sealed class Lifecycle
         if (c.Awoken) c.CallOnDestroy();
         c.IsDestroyed = true;
         c.SceneObject.ComponentList.Remove(c);
+        c.SceneObject.ComponentsChanged();
     }
 
     /// <summary>Destroys an object and its children now.</summary>
