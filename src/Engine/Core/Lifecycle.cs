@@ -355,7 +355,12 @@ internal sealed class Lifecycle
         var list = _fixedStep;
         int count = list.Count;
         if (track) { RunTracked(list, count, FramePhase.FixedStep); return; }
-        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallFixedStep();
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            list.Prefetch(i + 1);
+            if (Takes(c)) c!.CallFixedStep();
+        }
     }
 
     public void RunUpdate(bool track = false)
@@ -363,7 +368,12 @@ internal sealed class Lifecycle
         var list = _update;
         int count = list.Count;
         if (track) { RunTracked(list, count, FramePhase.Update); return; }
-        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallUpdate();
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            list.Prefetch(i + 1);
+            if (Takes(c)) c!.CallUpdate();
+        }
     }
 
     public void RunLateUpdate(bool track = false)
@@ -371,7 +381,12 @@ internal sealed class Lifecycle
         var list = _lateUpdate;
         int count = list.Count;
         if (track) { RunTracked(list, count, FramePhase.LateUpdate); return; }
-        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallLateUpdate();
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            list.Prefetch(i + 1);
+            if (Takes(c)) c!.CallLateUpdate();
+        }
     }
 
     /// <summary>A pass with the allocated bytes read around each call (<see cref="EngineDiagnostics"/>).</summary>
