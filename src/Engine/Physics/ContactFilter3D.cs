@@ -19,8 +19,10 @@ internal sealed class ContactFilter3D : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        var layers = _world.Layers;
+        if (layers.AllCollide) return true;
         if (!OwnedShapes.TryLayer(proxyA, out int a) || !OwnedShapes.TryLayer(proxyB, out int b)) return true;
-        return _world.Layers.Collide(a, b);
+        return layers.Collide(a, b);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
