@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -436,8 +438,17 @@ internal sealed class Lifecycle
         // quarter of it, so parked cars switched off and on do not have thousands of entries
         // renumbered every few frames.
         if (_holes == 0 || _holes * 4 < _active.Count) return;
-        _active.RemoveAll(c => c == null);
-        for (int i = 0; i < _active.Count; i++) _active[i]!.ActiveIndex = i;
+        // One walk closes the holes and renumbers, without a predicate call per component.
+        var active = CollectionsMarshal.AsSpan(_active);
+        int write = 0;
+        for (int read = 0; read < active.Length; read++)
+        {
+            var c = active[read];
+            if (c == null) continue;
+            active[write] = c;
+            c.ActiveIndex = write++;
+        }
+        _active.RemoveRange(write, _active.Count - write);
         _holes = 0;
     }
 
