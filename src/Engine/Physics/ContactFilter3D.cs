@@ -17,6 +17,13 @@ internal sealed class ContactFilter3D : IBroadPhaseFilter, INarrowPhaseFilter
 
     public ContactFilter3D(PhysicsSystem world) { _world = world; }
 
+    /// <summary>
+    /// The tree's pair filter (<see cref="OwnedShapes.TreePairs"/>), as a delegate over an
+    /// instance: one over a static method passes every call through an argument-shuffling stub,
+    /// and the tree asks for every candidate pair of every step.
+    /// </summary>
+    public bool TreePairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => OwnedShapes.TreePairs(proxyA, proxyB);
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         var layers = _world.Layers;

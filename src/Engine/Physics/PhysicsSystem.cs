@@ -22,7 +22,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         _filter = new ContactFilter3D(this);
         World.NarrowPhaseFilter = _filter;
         World.BroadPhaseFilter = _filter;
-        World.DynamicTree.Filter = OwnedShapes.TreePairs;
+        World.DynamicTree.Filter = _filter.TreePairs;
     }
 
     // Every query and body call comes through Of, cars cast several rays a step: the last world
