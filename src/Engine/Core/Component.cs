@@ -139,6 +139,7 @@ internal sealed class ComponentHooks
     private static readonly object Gate = new();
 
     public bool FixedStep, Update, LateUpdate, Pause, Focus, Quit, Gui;
+    public ContactHandlers Contacts;
 
     public static ComponentHooks For(Type type)
     {
@@ -154,6 +155,7 @@ internal sealed class ComponentHooks
                 Focus = Overrides(type, "OnApplicationFocus"),
                 Quit = Overrides(type, "OnApplicationQuit"),
                 Gui = Overrides(type, "OnGui"),
+                Contacts = ContactHandlerCache.For(type),
             };
             Cache[type] = hooks;
             return hooks;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -266,6 +268,7 @@ internal sealed class Lifecycle
         if (c.Awoken) c.CallOnDestroy();
         c.IsDestroyed = true;
         c.SceneObject.ComponentList.Remove(c);
+        c.SceneObject.ComponentsChanged();
     }
 
     /// <summary>Destroys an object and its children now.</summary>
@@ -354,7 +357,12 @@ internal sealed class Lifecycle
         var list = _fixedStep;
         int count = list.Count;
         if (track) { RunTracked(list, count, FramePhase.FixedStep); return; }
-        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallFixedStep();
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            list.Prefetch(i + 1);
+            if (Takes(c)) c!.CallFixedStep();
+        }
     }
 
     public void RunUpdate(bool track = false)
@@ -362,7 +370,12 @@ internal sealed class Lifecycle
         var list = _update;
         int count = list.Count;
         if (track) { RunTracked(list, count, FramePhase.Update); return; }
-        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallUpdate();
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            list.Prefetch(i + 1);
+            if (Takes(c)) c!.CallUpdate();
+        }
     }
 
     public void RunLateUpdate(bool track = false)
@@ -370,7 +383,12 @@ internal sealed class Lifecycle
         var list = _lateUpdate;
         int count = list.Count;
         if (track) { RunTracked(list, count, FramePhase.LateUpdate); return; }
-        for (int i = 0; i < count; i++) if (Takes(list[i])) list[i]!.CallLateUpdate();
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            list.Prefetch(i + 1);
+            if (Takes(c)) c!.CallLateUpdate();
+        }
     }
 
     /// <summary>A pass with the allocated bytes read around each call (<see cref="EngineDiagnostics"/>).</summary>
@@ -420,8 +438,17 @@ internal sealed class Lifecycle
         // quarter of it, so parked cars switched off and on do not have thousands of entries
         // renumbered every few frames.
         if (_holes == 0 || _holes * 4 < _active.Count) return;
-        _active.RemoveAll(c => c == null);
-        for (int i = 0; i < _active.Count; i++) _active[i]!.ActiveIndex = i;
+        // One walk closes the holes and renumbers, without a predicate call per component.
+        var active = CollectionsMarshal.AsSpan(_active);
+        int write = 0;
+        for (int read = 0; read < active.Length; read++)
+        {
+            var c = active[read];
+            if (c == null) continue;
+            active[write] = c;
+            c.ActiveIndex = write++;
+        }
+        _active.RemoveRange(write, _active.Count - write);
         _holes = 0;
     }
 

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Engine;
 
 /// <summary>The per-frame calls a component can take part in; each has its own list.</summary>
@@ -7,31 +10,50 @@ internal enum Pass { FixedStep, Update, LateUpdate, Gui }
 /// The enabled components whose type overrides one per-frame call, in the order they were
 /// enabled. A pass walks only these instead of every enabled component (a city has thousands of
 /// renderers and colliders that take part in no pass). Removal leaves a hole, so a pass in
-/// progress is not disturbed; holes are closed between frames.
+/// progress is not disturbed; holes are closed between frames. During a pass the list only grows.
 /// </summary>
 internal sealed class PassList
 {
-    private readonly List<Component?> _items = new();
+    // An array of its own rather than a List: the passes read an item with one bounds check.
+    private Component?[] _items = new Component?[16];
+    private int _count;
     private readonly Pass _pass;
     private int _holes;
 
     public PassList(Pass pass) { _pass = pass; }
 
-    public int Count => _items.Count;
+    public int Count => _count;
+
+    /// <summary>The item at <paramref name="index"/>, below <see cref="Count"/>; null for a hole.</summary>
     public Component? this[int index] => _items[index];
 
     public void Add(Component c)
     {
-        c.PassIndex(_pass) = _items.Count;
-        _items.Add(c);
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        c.PassIndex(_pass) = _count;
+        _items[_count++] = c;
     }
 
     public void Remove(Component c)
     {
         ref int at = ref c.PassIndex(_pass);
         int i = at;
-        if (i >= 0 && i < _items.Count && ReferenceEquals(_items[i], c)) { _items[i] = null; _holes++; }
+        if (i >= 0 && i < _count && ReferenceEquals(_items[i], c)) { _items[i] = null; _holes++; }
         at = -1;
+    }
+
+    /// <summary>
+    /// Asks for the component at <paramref name="index"/> to be brought into the cache while the
+    /// one before it runs: the components of a pass lie all over the heap, and each would
+    /// otherwise stall the pass on its first read.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public unsafe void Prefetch(int index)
+    {
+        if (!Sse.IsSupported || (uint)index >= (uint)_count) return;
+        var c = _items[index];
+        // A hint only: an object moved by the collector meanwhile is merely not prefetched.
+        if (c != null) Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(c).FirstByte));
     }
 
     /// <summary>Closes the holes, keeping the order.</summary>
@@ -39,7 +61,7 @@ internal sealed class PassList
     {
         if (_holes == 0) return;
         int write = 0;
-        for (int read = 0; read < _items.Count; read++)
+        for (int read = 0; read < _count; read++)
         {
             var c = _items[read];
             if (c == null) continue;
@@ -47,7 +69,16 @@ internal sealed class PassList
             c.PassIndex(_pass) = write;
             write++;
         }
-        _items.RemoveRange(write, _items.Count - write);
+        Array.Clear(_items, write, _count - write);
+        _count = write;
         _holes = 0;
+    }
+
+    // Reads an object's first field's address (just past its type pointer).
+    private sealed class RawObject
+    {
+#pragma warning disable CS0649 // never made: only laid over other objects
+        public byte FirstByte;
+#pragma warning restore CS0649
     }
 }

@@ -11,6 +11,26 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     internal readonly List<Component> ComponentList = new();
     internal bool PendingDestroy;
+    private ContactHandlers _contactReceivers;
+
+    /// <summary>
+    /// The contact call groups any of the components take (disabled ones too), so a contact side
+    /// nobody on the object listens to is passed over without reading each component. Worked out
+    /// again after the component list changes.
+    /// </summary>
+    internal ContactHandlers ContactReceivers
+    {
+        get
+        {
+            if (_contactReceivers != ContactHandlers.None) return _contactReceivers;
+            var all = ContactHandlers.Known;
+            foreach (var c in ComponentList) all |= c.ContactHandlers;
+            return _contactReceivers = all;
+        }
+    }
+
+    /// <summary>A component joined or left the list.</summary>
+    internal void ComponentsChanged() => _contactReceivers = ContactHandlers.None;
 
     public string Name { get; set; }
     private static int sTagStamp;
@@ -109,6 +129,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' is destroyed");
         c.SceneObject = this;
         ComponentList.Add(c);
+        ComponentsChanged();
         Runtime.Lifecycle.OnComponentAdded(c);
         return c;
     }

@@ -40,6 +40,7 @@ public sealed class EngineRuntime : IDisposable
     private static EngineRuntime? _current;
     private static readonly List<Action> StaticResets = new();
     private readonly List<IEngineSystem> _systems = new();
+    private readonly SystemPhases _phases = new();
     private readonly ConcurrentQueue<AsyncOperation> _doneOperations = new();
     private bool _disposed;
     private FileLogSink? _fileSink;
@@ -125,6 +126,7 @@ public sealed class EngineRuntime : IDisposable
     public T AddSystem<T>(T system) where T : IEngineSystem
     {
         _systems.Add(system);
+        _phases.Add(system);
         SystemsVersion++;
         return system;
     }
@@ -164,7 +166,7 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Error($"Input failed: {e.Message}"); }
         if (track) EngineDiagnostics.Report(InputSource.GetType(), FramePhase.Input, before);
 
-        RunSystems(static x => x.EarlyFrame(), FramePhase.EarlyFrame, track);
+        RunSystems(_phases.EarlyFrame, FramePhase.EarlyFrame, track);
         Lifecycle.RunStarts(track);
 
         int maxSteps = Math.Max(1, (int)Math.Ceiling(time.MaximumDeltaTime / time.FixedDeltaTime));
@@ -180,9 +182,10 @@ public sealed class EngineRuntime : IDisposable
                 float dt = time.FixedDeltaTime;
                 // By index: a contact call may add a system (the first particle effect of a run
                 // brings the render world), which would break an enumerator mid-step.
-                for (int i = 0; i < _systems.Count; i++)
+                var stepping = _phases.FixedStep;
+                for (int i = 0; i < stepping.Count; i++)
                 {
-                    var s = _systems[i];
+                    var s = stepping[i];
                     if (track) before = EngineDiagnostics.Bytes();
                     GuardFixed(s, dt);
                     if (track) EngineDiagnostics.Report(s.GetType(), FramePhase.SystemFixedStep, before);
@@ -197,26 +200,27 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.RunStarts(track);
         Lifecycle.RunUpdate(track);
         Routines.Tick(fixedPass: false, track);
-        RunSystems(static x => x.AfterUpdate(), FramePhase.AfterUpdate, track);
+        RunSystems(_phases.AfterUpdate, FramePhase.AfterUpdate, track);
         Lifecycle.RunLateUpdate(track);
         if (track) before = EngineDiagnostics.Bytes();
         Lifecycle.ProcessDestroys();
         if (track) EngineDiagnostics.Report(typeof(Lifecycle), FramePhase.Destroys, before);
         DrainOperations(track);
-        RunSystems(static x => x.EndFrame(), FramePhase.EndFrame, track);
+        RunSystems(_phases.EndFrame, FramePhase.EndFrame, track);
         if (track) before = EngineDiagnostics.Bytes();
         Lifecycle.Compact();
         if (track) EngineDiagnostics.Report(typeof(Lifecycle), FramePhase.Compact, before);
     }
 
-    private void RunSystems(Action<IEngineSystem> call, FramePhase phase, bool track)
+    /// <summary>One phase's systems, by index: a call may add a system, which joins this pass.</summary>
+    private static void RunSystems(List<IEngineSystem> systems, FramePhase phase, bool track)
     {
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < systems.Count; i++)
         {
-            var s = _systems[i];
-            if (!track) { Guard(s, call); continue; }
+            var s = systems[i];
+            if (!track) { GuardPhase(s, phase); continue; }
             long before = EngineDiagnostics.Bytes();
-            Guard(s, call);
+            GuardPhase(s, phase);
             EngineDiagnostics.Report(s.GetType(), phase, before);
         }
     }
@@ -239,6 +243,21 @@ public sealed class EngineRuntime : IDisposable
     private static void Guard(IEngineSystem s, Action<IEngineSystem> call)
     {
         try { call(s); }
+        catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+    }
+
+    // A call site per phase (no delegate): each sees only the few systems taking part in it.
+    private static void GuardPhase(IEngineSystem s, FramePhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case FramePhase.EarlyFrame: s.EarlyFrame(); break;
+                case FramePhase.AfterUpdate: s.AfterUpdate(); break;
+                default: s.EndFrame(); break;
+            }
+        }
         catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
     }
 
@@ -278,6 +297,7 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Error($"Teardown failed: {e}"); }
         foreach (var s in _systems) Guard(s, static x => x.Shutdown());
         _systems.Clear();
+        _phases.Clear();
         SystemsVersion++;
         Web.Dispose();
         Preferences.Dispose();

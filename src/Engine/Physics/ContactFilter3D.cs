@@ -17,10 +17,19 @@ internal sealed class ContactFilter3D : IBroadPhaseFilter, INarrowPhaseFilter
 
     public ContactFilter3D(PhysicsSystem world) { _world = world; }
 
+    /// <summary>
+    /// The tree's pair filter (<see cref="OwnedShapes.TreePairs"/>), as a delegate over an
+    /// instance: one over a static method passes every call through an argument-shuffling stub,
+    /// and the tree asks for every candidate pair of every step.
+    /// </summary>
+    public bool TreePairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => OwnedShapes.TreePairs(proxyA, proxyB);
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        var layers = _world.Layers;
+        if (layers.AllCollide) return true;
         if (!OwnedShapes.TryLayer(proxyA, out int a) || !OwnedShapes.TryLayer(proxyB, out int b)) return true;
-        return _world.Layers.Collide(a, b);
+        return layers.Collide(a, b);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,

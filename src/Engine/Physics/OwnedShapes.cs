@@ -40,6 +40,7 @@ internal static class OwnedShapes
     /// The tree's pair filter: the library's default (shapes of one body never pair, anything not
     /// a body's shape always does), with the engine's shapes told apart without class casts.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TreePairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (IsOwned(proxyA) && IsOwned(proxyB))

@@ -14,8 +14,13 @@ internal sealed partial class PhysicsSystem
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<RigidBodyShape> _primitiveScratch = new();
 
+    // Kinematic bodies counted before the step: none of them, no trigger scan after it (the
+    // library's step runs no game code, so none turns kinematic meanwhile).
+    private int _kinematicBodies;
+
     protected override void PrepareBodies(float dt)
     {
+        int kinematic = 0;
         for (int i = 0; i < Bodies.Count; i++)
         {
             var b = Bodies[i];
@@ -23,6 +28,7 @@ internal sealed partial class PhysicsSystem
             if (b.DampingStep != dt) ApplyDamping(b, dt);
             b.MovedByVelocity = false;
             if (!b.IsKinematic) continue;
+            kinematic++;
             if (b.HasMoveTarget)
             {
                 native.Velocity = (b.MoveTarget - b.Transform.Position) / dt;
@@ -36,6 +42,7 @@ internal sealed partial class PhysicsSystem
                 b.MovedByVelocity = true;
             }
         }
+        _kinematicBodies = kinematic;
     }
 
     private static void ApplyDamping(Rigidbody b, float dt)
@@ -225,6 +232,7 @@ internal sealed partial class PhysicsSystem
     /// </summary>
     protected override void ScanKinematicTriggers()
     {
+        if (_kinematicBodies == 0) return;
         for (int i = 0; i < Bodies.Count; i++)
         {
             var b = Bodies[i];

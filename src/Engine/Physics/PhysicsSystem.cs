@@ -22,7 +22,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
         _filter = new ContactFilter3D(this);
         World.NarrowPhaseFilter = _filter;
         World.BroadPhaseFilter = _filter;
-        World.DynamicTree.Filter = OwnedShapes.TreePairs;
+        World.DynamicTree.Filter = _filter.TreePairs;
     }
 
     // Every query and body call comes through Of, cars cast several rays a step: the last world
@@ -51,7 +51,6 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void StepLibrary(float dt)
     {
-        if (_newOwners.Count > 0) LookUpNewReceivers();
         World.Step(dt, false);
     }
 
@@ -65,7 +64,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
 
     protected override void CreateStaticBody(Collider c)
     {
-        var body = c.Parked.TakeIn(this) ?? NewLibraryBody(c, dynamic: false);
+        var body = c.Parked.TakeIn(this) ?? NewLibraryBody(dynamic: false);
         body.MotionType = MotionType.Static;
         body.Tag = c;
         c.StaticBody = body;
@@ -123,7 +122,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     {
         // A body switched on again takes back its parked library body, as a new one would start:
         // at rest and awake (the pose, shapes and mass follow in the rebuild).
-        var native = b.Parked.TakeIn(this) ?? NewLibraryBody(b, dynamic: true);
+        var native = b.Parked.TakeIn(this) ?? NewLibraryBody(dynamic: true);
         BodyShapesChanged();
         native.Tag = b;
         b.Native = native;

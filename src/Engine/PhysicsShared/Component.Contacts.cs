@@ -6,8 +6,6 @@ namespace Engine;
 // See src/Engine/Physics/README.md for who receives which call and when.
 public abstract partial class Component
 {
-    private ContactHandlers _contactHandlers;
-
     /// <summary>A trigger collider started touching <paramref name="other"/>.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
     /// <summary>Every physics step while the trigger contact lasts (not while both sides sleep).</summary>
@@ -24,15 +22,11 @@ public abstract partial class Component
     protected virtual void OnCollisionStay2D(Collision2D collision) { }
     protected virtual void OnCollisionExit2D(Collision2D collision) { }
 
-    /// <summary>Which contact calls this component's type overrides; found once per type.</summary>
-    internal ContactHandlers ContactHandlers
-    {
-        get
-        {
-            if (_contactHandlers == ContactHandlers.None) _contactHandlers = ContactHandlerCache.For(GetType());
-            return _contactHandlers;
-        }
-    }
+    /// <summary>
+    /// Which contact calls this component's type overrides; found once per type, with its other
+    /// hooks when the component is made, so no first contact (in the chase) looks anything up.
+    /// </summary>
+    internal ContactHandlers ContactHandlers => Hooks.Contacts;
 
     // Direct try/catch rather than Guard(() => ...): these run every physics step and must not allocate.
     internal void SendTriggerEnter(Collider other)

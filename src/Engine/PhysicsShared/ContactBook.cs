@@ -274,8 +274,9 @@ internal abstract class ContactBook<TCollider, TContact>
     private void DeliverTo(SceneObject obj, ContactPair<TCollider, TContact> pair, ContactPhase phase, bool sideA,
         ref bool described)
     {
-        var list = obj.ComponentList;
         var need = pair.IsTrigger ? _triggerCalls : _collisionCalls;
+        if ((obj.ContactReceivers & need) == 0) return;
+        var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

@@ -17,6 +17,12 @@ internal sealed class LayerMatrix
     /// <summary>Bumped at every change, so systems that copy the matrix can tell.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// No pair is ignored: every pair collides, so the broad phase need not read either side's
+    /// layer (it asks for every overlapping pair of every step).
+    /// </summary>
+    public bool AllCollide { get; private set; } = true;
+
     public void SetIgnore(int a, int b, bool ignore)
     {
         if (!Valid(a) || !Valid(b))
@@ -34,6 +40,7 @@ internal sealed class LayerMatrix
             _collides[a] |= 1u << b;
             _collides[b] |= 1u << a;
         }
+        AllCollide = Array.TrueForAll(_collides, static row => row == uint.MaxValue);
         Version++;
     }
 

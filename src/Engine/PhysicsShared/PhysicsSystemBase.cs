@@ -68,14 +68,12 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
 
     /// <summary>
     /// The old scenes are torn down and the collection before the next one is built is due: the
-    /// exits their removals queued go now (the receivers left get none), and nothing queued for
-    /// the next step keeps a torn-down object.
+    /// exits their removals queued go now (the receivers left get none).
     /// </summary>
     public void ScenesReplaced()
     {
         if (IsShutDown) return;
         Contacts.Dispatch();
-        ForgetTornDown();
     }
 
     public void Shutdown()
@@ -377,8 +375,6 @@ internal abstract class PhysicsSystemBase<TCollider, TBody, TContact> : IEngineS
     protected abstract void WriteBack();
     /// <summary>Frees the library world (the runtime is ending).</summary>
     protected abstract void CloseLibraryWorld();
-    /// <summary>Drops what waits for the next step about objects now destroyed (a single load tore the scenes down).</summary>
-    protected virtual void ForgetTornDown() { }
     /// <summary>Called by <see cref="SyncPoses"/> before any pose is compared.</summary>
     protected virtual void BeforePoseSync() { }
 

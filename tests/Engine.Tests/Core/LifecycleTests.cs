@@ -235,6 +235,49 @@ public class LifecycleTests
         Assert.Equal(7, host.Runtime.ActiveComponentCount);
     }
 
+    private sealed class UpdateHook : Component
+    {
+        public Action? Run;
+        protected override void Update() => Run?.Invoke();
+    }
+
+    [Fact]
+    public void A_long_pass_keeps_its_order_through_switches_and_additions_made_during_it()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Recorder Make(string label) =>
+            new SceneObject(label).AddComponent<Recorder>(c => { c.Journal = journal; c.Label = label; });
+        var hook = new SceneObject("hook").AddComponent<UpdateHook>();
+        // More than a pass list holds at first, so it grows while holding holes.
+        var r = Enumerable.Range(0, 40).Select(i => Make("r" + i)).ToArray();
+        host.Step(1, 0.001f);
+        var added = new List<Recorder>();
+        hook.Run = () =>
+        {
+            hook.Run = null;
+            foreach (int i in new[] { 3, 10, 30 }) r[i].Enabled = false;
+            for (int i = 0; i < 20; i++) added.Add(Make("n" + i));
+        };
+        journal.Clear();
+        host.Step(1, 0.001f);
+        string Updates() => string.Join(",", journal.Where(l => l.EndsWith(".Update")).Select(l => l.Split('.')[0]));
+        var kept = Enumerable.Range(0, 40).Where(i => i is not (3 or 10 or 30)).Select(i => "r" + i).ToList();
+        // Switched off ahead of their turn: skipped; made during the pass: not before their Start.
+        Assert.Equal(string.Join(",", kept), Updates());
+
+        r[10].Enabled = true;
+        journal.Clear();
+        host.Step(1, 0.001f);
+        var next = kept.Concat(Enumerable.Range(0, 20).Select(i => "n" + i)).Append("r10");
+        Assert.Equal(string.Join(",", next), Updates());
+        // Moved by the closing up of the holes: found in its new slot when switched off.
+        r[20].Enabled = false;
+        journal.Clear();
+        host.Step(1, 0.001f);
+        Assert.Equal(string.Join(",", next.Where(l => l != "r20")), Updates());
+    }
+
     private sealed class Thrower : Component
     {
         public int Updates;

@@ -44,4 +44,59 @@ public sealed class SystemsLoopTests
         Assert.InRange(added.Fixed, 1, 10);
         Assert.DoesNotContain(host.LogCapture!.Texts, t => t.Contains("failed"));
     }
+
+    private static readonly List<string> Calls = new();
+
+    // Each phase implemented a different way: explicitly, publicly, and through a base class.
+    private sealed class ExplicitEarly : IEngineSystem
+    {
+        void IEngineSystem.EarlyFrame() => Calls.Add("explicit early");
+    }
+
+    private abstract class SteppingBase : IEngineSystem
+    {
+        public void FixedStep(float dt) => Calls.Add($"{Name} fixed");
+        protected abstract string Name { get; }
+    }
+
+    private sealed class InheritedFixed : SteppingBase
+    {
+        protected override string Name => "inherited";
+    }
+
+    private sealed class PublicEnd : IEngineSystem
+    {
+        public void AfterUpdate() => Calls.Add("public after");
+        public void EndFrame() => Calls.Add("public end");
+    }
+
+    private sealed class OnlyDefaults : IEngineSystem { }
+
+    [Fact]
+    public void Every_phase_a_system_implements_is_called_in_the_order_the_systems_were_added()
+    {
+        using var host = new HeadlessHost();
+        Calls.Clear();
+        host.Runtime.AddSystem(new OnlyDefaults());
+        host.Runtime.AddSystem(new PublicEnd());
+        host.Runtime.AddSystem(new InheritedFixed());
+        host.Runtime.AddSystem(new ExplicitEarly());
+        // Long enough a frame for fixed steps.
+        host.Step(1, 0.05f);
+        var fixedSteps = Calls.Count(c => c == "inherited fixed");
+        Assert.True(fixedSteps >= 1, "the inherited FixedStep was not called");
+        var expected = new List<string> { "explicit early" };
+        expected.AddRange(Enumerable.Repeat("inherited fixed", fixedSteps));
+        expected.Add("public after");
+        expected.Add("public end");
+        Assert.Equal(expected, Calls);
+    }
+
+    [Theory]
+    [InlineData(typeof(OnlyDefaults), (int)SystemPhases.Phases.None)]
+    [InlineData(typeof(ExplicitEarly), (int)SystemPhases.Phases.EarlyFrame)]
+    [InlineData(typeof(InheritedFixed), (int)SystemPhases.Phases.FixedStep)]
+    [InlineData(typeof(PublicEnd), (int)(SystemPhases.Phases.AfterUpdate | SystemPhases.Phases.EndFrame))]
+    public void The_phases_of_a_type_are_those_it_implements(Type type, int phases) =>
+        Assert.Equal((SystemPhases.Phases)phases, SystemPhases.Of(type));
 }

@@ -269,6 +269,25 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_layer_pair_ignored_and_then_allowed_again_collides_like_one_never_ignored(bool ignoredAnotherPairToo)
+    {
+        using var w = new PhysicsWorld();
+        var ground = w.Ground();
+        ground.Layer = 9;
+        Physics.IgnoreLayerCollision(8, 9);
+        if (ignoredAnotherPairToo) Physics.IgnoreLayerCollision(3, 4);
+        Physics.IgnoreLayerCollision(8, 9, false);
+        Assert.False(Physics.GetIgnoreLayerCollision(8, 9));
+        var ball = w.Ball(new Vector3(0, 1f, 0));
+        ball.Layer = 8;
+        w.Run(1.0);
+        Assert.Equal(1, LogOf(ball).Count("CollisionEnter"));
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Theory]
     [InlineData(0, 8, false, false)]
     [InlineData(0, 8, true, false)]
     [InlineData(8, 0, false, true)]
