@@ -360,7 +360,6 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            list.Prefetch(i + 1);
             if (Takes(c)) c!.CallFixedStep();
         }
     }
@@ -373,7 +372,6 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            list.Prefetch(i + 1);
             if (Takes(c)) c!.CallUpdate();
         }
     }
@@ -386,7 +384,6 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            list.Prefetch(i + 1);
             if (Takes(c)) c!.CallLateUpdate();
         }
     }

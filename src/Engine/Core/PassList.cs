@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
-
 namespace Engine;
 
 /// <summary>The per-frame calls a component can take part in; each has its own list.</summary>
@@ -42,20 +39,6 @@ internal sealed class PassList
         at = -1;
     }
 
-    /// <summary>
-    /// Asks for the component at <paramref name="index"/> to be brought into the cache while the
-    /// one before it runs: the components of a pass lie all over the heap, and each would
-    /// otherwise stall the pass on its first read.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public unsafe void Prefetch(int index)
-    {
-        if (!Sse.IsSupported || (uint)index >= (uint)_count) return;
-        var c = _items[index];
-        // A hint only: an object moved by the collector meanwhile is merely not prefetched.
-        if (c != null) Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.As<RawObject>(c).FirstByte));
-    }
-
     /// <summary>Closes the holes, keeping the order.</summary>
     public void Compact()
     {
@@ -72,13 +55,5 @@ internal sealed class PassList
         Array.Clear(_items, write, _count - write);
         _count = write;
         _holes = 0;
-    }
-
-    // Reads an object's first field's address (just past its type pointer).
-    private sealed class RawObject
-    {
-#pragma warning disable CS0649 // never made: only laid over other objects
-        public byte FirstByte;
-#pragma warning restore CS0649
     }
 }
