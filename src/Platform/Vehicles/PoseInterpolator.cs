@@ -42,8 +42,7 @@ public sealed class PoseInterpolator : Component
     protected override void FixedStep()
     {
         // Runs before this step's physics: the pose now is the result of the step before.
-        _previousPosition = Transform.Position;
-        _previousRotation = Transform.Rotation;
+        Transform.GetPositionAndRotation(out _previousPosition, out _previousRotation);
         _hasPrevious = true;
         _accumulated -= Time.FixedDeltaTime;
     }
@@ -55,8 +54,7 @@ public sealed class PoseInterpolator : Component
         _accumulated += Time.DeltaTime;
         float fixedStep = Time.FixedDeltaTime;
         _accumulated = Math.Clamp(_accumulated, 0, fixedStep);
-        _currentPosition = Transform.Position;
-        _currentRotation = Transform.Rotation;
+        Transform.GetPositionAndRotation(out _currentPosition, out _currentRotation);
         if (!_hasPrevious || Vector3.Distance(_previousPosition, _currentPosition) > TeleportDistance)
         {
             _previousPosition = _currentPosition;
@@ -72,13 +70,11 @@ public sealed class PoseInterpolator : Component
         if (_visualAtOrigin)
         {
             // The usual picture sits at the body's origin: its own offset adds nothing.
-            Visual.LocalPosition = localPosition;
-            Visual.LocalRotation = localRotation;
+            Visual.SetLocalPositionAndRotation(localPosition, localRotation);
         }
         else
         {
-            Visual.LocalPosition = localPosition + Vector3.Transform(_visualLocalPosition, localRotation);
-            Visual.LocalRotation = localRotation * _visualLocalRotation;
+            Visual.SetLocalPositionAndRotation(localPosition + Vector3.Transform(_visualLocalPosition, localRotation), localRotation * _visualLocalRotation);
         }
     }
 }
