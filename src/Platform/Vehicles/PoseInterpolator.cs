@@ -17,8 +17,16 @@ public sealed class PoseInterpolator : Component
     private bool _hasPrevious, _visualAtOrigin = true;
 
     public Transform? Visual { get; set; }
+    private const float DefaultTeleport = 6f;
+    private static readonly float DefaultTeleportSquared = RootBound.Above(DefaultTeleport);
+    private float _teleportDistance = DefaultTeleport, _teleportSquared = DefaultTeleportSquared;
+
     /// <summary>A step longer than this (metres) is a teleport: the picture jumps with it.</summary>
-    public float TeleportDistance { get; set; } = 6f;
+    public float TeleportDistance
+    {
+        get => _teleportDistance;
+        set { _teleportDistance = value; _teleportSquared = RootBound.Above(value); }
+    }
 
     protected override void Start()
     {
@@ -55,7 +63,7 @@ public sealed class PoseInterpolator : Component
         float fixedStep = Time.FixedDeltaTime;
         _accumulated = Math.Clamp(_accumulated, 0, fixedStep);
         Transform.GetPositionAndRotation(out _currentPosition, out _currentRotation);
-        if (!_hasPrevious || Vector3.Distance(_previousPosition, _currentPosition) > TeleportDistance)
+        if (!_hasPrevious || Vector3.DistanceSquared(_previousPosition, _currentPosition) >= _teleportSquared)
         {
             _previousPosition = _currentPosition;
             _previousRotation = _currentRotation;
