@@ -33,6 +33,8 @@ public sealed class CarDetail : Component
     public bool ShowsFar => !_near && Near.Length > 0;
 
     private CarWheelVisuals? _wheels;
+    // Held rather than reached through the object every frame: every car asks, each time a wait on memory.
+    private Transform? _own;
 
     protected override void Start()
     {
@@ -45,7 +47,8 @@ public sealed class CarDetail : Component
         var camera = Camera.Main;
         if (camera == null || Far == null) return;
         // Squared, against bounds that answer as the distance against the slackened limits would.
-        float squared = System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, Transform.Position);
+        var own = _own ??= Transform;
+        float squared = System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, own.Position);
         if (_near && squared >= _farFrom) Apply(false);
         else if (!_near && squared < _nearWithin)
         {

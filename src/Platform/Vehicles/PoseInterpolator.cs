@@ -14,6 +14,8 @@ public sealed class PoseInterpolator : Component
     private Vector3 _previousPosition, _currentPosition, _visualLocalPosition;
     private Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity, _visualLocalRotation = Quaternion.Identity;
     private float _accumulated;
+    // Held rather than reached through the object at every step and frame of every car.
+    private Transform? _body;
     private bool _hasPrevious, _visualAtOrigin = true;
 
     public Transform? Visual { get; set; }
@@ -50,7 +52,7 @@ public sealed class PoseInterpolator : Component
     protected override void FixedStep()
     {
         // Runs before this step's physics: the pose now is the result of the step before.
-        Transform.GetPositionAndRotation(out _previousPosition, out _previousRotation);
+        (_body ??= Transform).GetPositionAndRotation(out _previousPosition, out _previousRotation);
         _hasPrevious = true;
         _accumulated -= Time.FixedDeltaTime;
     }
@@ -62,7 +64,7 @@ public sealed class PoseInterpolator : Component
         _accumulated += Time.DeltaTime;
         float fixedStep = Time.FixedDeltaTime;
         _accumulated = Math.Clamp(_accumulated, 0, fixedStep);
-        Transform.GetPositionAndRotation(out _currentPosition, out _currentRotation);
+        (_body ??= Transform).GetPositionAndRotation(out _currentPosition, out _currentRotation);
         if (!_hasPrevious || Vector3.DistanceSquared(_previousPosition, _currentPosition) >= _teleportSquared)
         {
             _previousPosition = _currentPosition;
