@@ -43,7 +43,7 @@ internal sealed class LevelWindowRun
             foreach (var c in SceneObject.FindComponents<Engine.UI.Canvas>()) c.SceneObject.SetActive(false);
         if (_without.Contains("minimap"))
         {
-            // The minimap camera switches its camera on at each refresh: stop it first.
+            // The minimap camera lets its camera draw at each refresh: stop it first.
             foreach (var m in SceneObject.FindComponents<Platform.Minimap.MinimapCamera>()) m.Enabled = false;
             foreach (var c in RenderWorld.Current.Cameras.ToArray()) if (c.TargetTexture != null) c.Enabled = false;
         }

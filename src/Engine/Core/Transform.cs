@@ -23,6 +23,10 @@ public sealed class Transform
     // (a read refreshes the chain above it first), which is why marking can stop at one.
     private const byte PoseStale = 1, VersionStale = 2, AllStale = PoseStale | VersionStale;
     private byte _stale = AllStale;
+    // Set when a child's cache was filled since this transform last marked its children stale:
+    // until then they all still are, and marking stops here without visiting them (a car's
+    // wheels and lights, read by no one in a headless run).
+    private bool _childRead;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
@@ -152,6 +156,15 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets the pose relative to the parent as one change (position then rotation would be two).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+        UiChanged();
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         // One change rather than two: the physics writes every moving body's pose this way each
@@ -267,6 +280,7 @@ public sealed class Transform
         if (parent.InUiLayout) UiChangeStamp++;
         _parent = parent;
         parent._children.Add(this);
+        parent._childRead |= _stale != AllStale;
         CountPartsAbove(parent, 1);
     }
 
@@ -301,6 +315,8 @@ public sealed class Transform
     {
         if (_stale == AllStale) return;
         _stale = AllStale;
+        if (!_childRead) return;
+        _childRead = false;
         // Children already stale (nothing read them since) are passed over without a call: physics
         // writes every body's pose back each step.
         foreach (var child in CollectionsMarshal.AsSpan(_children))
@@ -315,6 +331,7 @@ public sealed class Transform
         {
             if ((p._stale & VersionStale) != 0) p.RefreshVersion();
             if (p._version > v) v = p._version;
+            p._childRead = true;
         }
         _version = v;
         _stale &= unchecked((byte)~VersionStale);
@@ -332,6 +349,7 @@ public sealed class Transform
         else
         {
             _parent.Refresh();
+            _parent._childRead = true;
             _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._worldScale, _parent._worldRotation);
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _worldScale = _parent._worldScale * _localScale;

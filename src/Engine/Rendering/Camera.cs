@@ -57,6 +57,12 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
     /// <summary>False for a view that shows no particles (a map seen from high above, where rain would be specks under a pixel).</summary>
     public bool DrawParticles { get; set; } = true;
+    /// <summary>
+    /// True while the camera leaves frames out: it stays enabled and in the render world, and its
+    /// texture keeps the last picture. A view drawn every few frames sets this rather than switching
+    /// the camera off and on, which would register it again each time and have the main camera chosen anew.
+    /// </summary>
+    public bool SkipsDrawing { get; set; }
     /// <summary>False for a view drawn without the scene's fog (a map picture drawn once, which gets its fog where it is shown).</summary>
     public bool DrawFog { get; set; } = true;
 

@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Component
     private Material? _material;
     private bool _ownsInstance;
     private RenderWorld? _world;
+    /// <summary>Where the render world holds this renderer while it is enabled (-1: not held).</summary>
+    internal int WorldSlot = -1;
     private int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
     private Mesh? _boundsMesh;
     private MeshBounds _worldBounds;

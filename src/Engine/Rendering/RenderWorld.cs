@@ -7,7 +7,11 @@ namespace Engine;
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
 {
+    // Enabled renderers in the order they were enabled. One switched off leaves a hole (null) that
+    // the next compaction closes, before the list is read or when it is full: switching a blinking
+    // lamp or a car's near and far meshes then costs no search through a city's thousands.
     private readonly List<MeshRenderer> _renderers = new();
+    private int _rendererHoles;
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
@@ -45,7 +49,10 @@ public sealed class RenderWorld : IEngineSystem
         _main.Forget();
     }
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get { CloseRendererHoles(); return _renderers; }
+    }
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
@@ -54,8 +61,39 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>The draw list of the frame being drawn; set by the window host while overlays and the GUI pass run.</summary>
     public DrawList2D? OverlayList { get; internal set; }
 
-    internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(MeshRenderer r)
+    {
+        if (Holds(r)) return;
+        // Closed rather than grown: a full list with holes would otherwise take a new array mid-chase.
+        if (_rendererHoles > 0 && _renderers.Count == _renderers.Capacity) CloseRendererHoles();
+        r.WorldSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (!Holds(r)) return;
+        _renderers[r.WorldSlot] = null!;
+        r.WorldSlot = -1;
+        _rendererHoles++;
+    }
+
+    private bool Holds(MeshRenderer r) => (uint)r.WorldSlot < (uint)_renderers.Count && ReferenceEquals(_renderers[r.WorldSlot], r);
+
+    private void CloseRendererHoles()
+    {
+        if (_rendererHoles == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r == null) continue;
+            r.WorldSlot = kept;
+            _renderers[kept++] = r;
+        }
+        _renderers.RemoveRange(kept, _renderers.Count - kept);
+        _rendererHoles = 0;
+    }
     internal void Add(Camera c)
     {
         AddOnce(_cameras, c);
@@ -108,6 +146,7 @@ public sealed class RenderWorld : IEngineSystem
     public void CollectVisible(Camera camera, float aspect, List<MeshRenderer> into)
     {
         into.Clear();
+        CloseRendererHoles();
         var frustum = ViewMath.Frustum(camera, aspect);
         var eye = camera.Transform.Position;
         float cull = camera.CullingDistance > 0 ? MathF.Min(camera.CullingDistance, camera.FarClip) : camera.FarClip;

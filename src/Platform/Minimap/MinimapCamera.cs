@@ -147,18 +147,18 @@ public sealed class MinimapCamera : Component
     protected override void LateUpdate()
     {
         bool due = RefreshDue(Time.FrameCount, Time.RealTimeSinceStartupAsDouble);
-        if (_camera != null) _camera.Enabled = due;
+        if (_camera != null) _camera.SkipsDrawing = !due;
         // The view and what only the map shows are brought up to date just for the pictures it draws.
         if (!due) return;
         Apply();
         Refreshing();
         var target = Target ?? Transform.Parent;
         if (target == null || !target.SceneObject.IsAlive()) return;
-        var p = target.Position;
+        target.GetPositionAndRotation(out var p, out var rotation);
         var up = Vector3.UnitZ;
         if (RotateWithTarget)
         {
-            var f = target.Forward;
+            var f = Vector3.Transform(Vector3.UnitZ, rotation);
             f.Y = 0;
             if (f.LengthSquared() > 1e-6f) up = Vector3.Normalize(f);
         }

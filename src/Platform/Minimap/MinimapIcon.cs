@@ -35,8 +35,8 @@ public sealed class MinimapIcon : Component
     private void Place()
     {
         if (_mark == null) return;
-        var p = Transform.Position;
-        var f = Transform.Forward;
+        Transform.GetPositionAndRotation(out var p, out var rotation);
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
         f.Y = 0;
         float yaw = f.LengthSquared() > 1e-6f ? MathF.Atan2(f.X, f.Z) : 0;
         _mark.Transform.SetPositionAndRotation(new Vector3(p.X, DrawHeight, p.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));

@@ -16,13 +16,25 @@ public sealed class CarDetail : Component
     /// <summary>The body's and the wheels' renderers, shown near.</summary>
     public MeshRenderer[] Near { get; set; } = Array.Empty<MeshRenderer>();
     public MeshRenderer? Far { get; set; }
-    public float Distance { get; set; } = 45f;
+    public float Distance
+    {
+        get => _distance;
+        set { _distance = value; _farFrom = RootBound.Above(value + Slack); _nearWithin = RootBound.Below(value - Slack); }
+    }
+
+    // A little slack both ways, so a car at the edge does not flicker between the two.
+    private const float Slack = 3f;
+    private const float DefaultDistance = 45f;
+    private static readonly float DefaultFarFrom = RootBound.Above(DefaultDistance + Slack), DefaultNearWithin = RootBound.Below(DefaultDistance - Slack);
+    private float _distance = DefaultDistance, _farFrom = DefaultFarFrom, _nearWithin = DefaultNearWithin;
 
     public bool IsNear => _near;
     /// <summary>True while the far mesh stands in for the <see cref="Near"/> renderers (the wheels' among them).</summary>
     public bool ShowsFar => !_near && Near.Length > 0;
 
     private CarWheelVisuals? _wheels;
+    // Held rather than reached through the object every frame: every car asks, each time a wait on memory.
+    private Transform? _own;
 
     protected override void Start()
     {
@@ -34,10 +46,11 @@ public sealed class CarDetail : Component
     {
         var camera = Camera.Main;
         if (camera == null || Far == null) return;
-        float d = System.Numerics.Vector3.Distance(camera.Transform.Position, Transform.Position);
-        // A little slack both ways, so a car at the edge does not flicker between the two.
-        if (_near && d > Distance + 3f) Apply(false);
-        else if (!_near && d < Distance - 3f)
+        // Squared, against bounds that answer as the distance against the slackened limits would.
+        var own = _own ??= Transform;
+        float squared = System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, own.Position);
+        if (_near && squared >= _farFrom) Apply(false);
+        else if (!_near && squared < _nearWithin)
         {
             Apply(true);
             // The wheels rested while hidden; they show this frame, so they must stand right now.

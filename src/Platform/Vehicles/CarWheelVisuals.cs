@@ -18,6 +18,9 @@ public sealed class CarWheelVisuals : Component
     // its own pose would still make its meshes' renderers redo their matrices.
     private readonly (float Steer, float Spin, Quaternion Rotation)[] _turned = new (float, float, Quaternion)[4];
     private readonly bool[] _hasTurned = new bool[4];
+    // Each angle's quaternion, kept while the angle holds to the bit: the rear wheels never steer,
+    // and a car rolling straight keeps its front wheels' steer too.
+    private readonly Quaternion[] _steerTurn = new Quaternion[4], _spinTurn = new Quaternion[4];
     private CarDetail? _detail;
 
     public ArcadeCar? Car { get; set; }
@@ -53,16 +56,26 @@ public sealed class CarWheelVisuals : Component
             float drop = s.SuspensionTravel - state.Compression;
             float sag = state.LocalMount.Y - s.WheelRadius;
             var position = new Vector3(_rest[i].X, _rest[i].Y + sag - drop, _rest[i].Z);
-            if (w.LocalPosition != position) w.LocalPosition = position;
+            bool moved = w.LocalPosition != position;
             float steerAngle = state.SteerAngle, spinAngle = state.SpinAngle;
             ref var turned = ref _turned[i];
+            bool had = _hasTurned[i];
             // Compared with the wheel's own rotation too, so a wheel turned from outside is put right.
-            if (_hasTurned[i] && turned.Steer == steerAngle && turned.Spin == spinAngle && w.LocalRotation == turned.Rotation) continue;
-            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathF.PI / 180f);
-            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * MathF.PI / 180f);
-            w.LocalRotation = steer * spin;
+            if (had && turned.Steer == steerAngle && turned.Spin == spinAngle && w.LocalRotation == turned.Rotation)
+            {
+                if (moved) w.LocalPosition = position;
+                continue;
+            }
+            if (!had || !SameBits(turned.Steer, steerAngle)) _steerTurn[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathF.PI / 180f);
+            if (!had || !SameBits(turned.Spin, spinAngle)) _spinTurn[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * MathF.PI / 180f);
+            var rotation = _steerTurn[i] * _spinTurn[i];
+            // Position and rotation as one change when both move (each change marks the meshes below stale).
+            if (moved) w.SetLocalPositionAndRotation(position, rotation);
+            else w.LocalRotation = rotation;
             turned = (steerAngle, spinAngle, w.LocalRotation);
             _hasTurned[i] = true;
         }
     }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

@@ -86,10 +86,11 @@ public sealed class ChaseCamera : Component
         if (target == null || !target.SceneObject.IsAlive()) return;
         Car ??= target.SceneObject.GetComponentInParent<ArcadeCar>();
 
-        var forward = target.Forward;
+        // The target's pose read once: Forward and Position would each look at its cache.
+        target.GetPositionAndRotation(out var basePosition, out var targetRotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, targetRotation);
         forward.Y = 0;
         float targetYaw = forward.LengthSquared() > 1e-6f ? MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI : _yaw;
-        var basePosition = target.Position;
         float speedShare = Car != null ? Math.Clamp(Car.Speed / MathF.Max(1, Car.Settings.TopSpeed), 0, 1) : 0;
         float forwardSpeed = Car?.ForwardSpeed ?? 0;
 

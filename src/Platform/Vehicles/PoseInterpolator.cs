@@ -14,11 +14,21 @@ public sealed class PoseInterpolator : Component
     private Vector3 _previousPosition, _currentPosition, _visualLocalPosition;
     private Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity, _visualLocalRotation = Quaternion.Identity;
     private float _accumulated;
+    // Held rather than reached through the object at every step and frame of every car.
+    private Transform? _body;
     private bool _hasPrevious, _visualAtOrigin = true;
 
     public Transform? Visual { get; set; }
+    private const float DefaultTeleport = 6f;
+    private static readonly float DefaultTeleportSquared = RootBound.Above(DefaultTeleport);
+    private float _teleportDistance = DefaultTeleport, _teleportSquared = DefaultTeleportSquared;
+
     /// <summary>A step longer than this (metres) is a teleport: the picture jumps with it.</summary>
-    public float TeleportDistance { get; set; } = 6f;
+    public float TeleportDistance
+    {
+        get => _teleportDistance;
+        set { _teleportDistance = value; _teleportSquared = RootBound.Above(value); }
+    }
 
     protected override void Start()
     {
@@ -42,8 +52,7 @@ public sealed class PoseInterpolator : Component
     protected override void FixedStep()
     {
         // Runs before this step's physics: the pose now is the result of the step before.
-        _previousPosition = Transform.Position;
-        _previousRotation = Transform.Rotation;
+        (_body ??= Transform).GetPositionAndRotation(out _previousPosition, out _previousRotation);
         _hasPrevious = true;
         _accumulated -= Time.FixedDeltaTime;
     }
@@ -55,9 +64,8 @@ public sealed class PoseInterpolator : Component
         _accumulated += Time.DeltaTime;
         float fixedStep = Time.FixedDeltaTime;
         _accumulated = Math.Clamp(_accumulated, 0, fixedStep);
-        _currentPosition = Transform.Position;
-        _currentRotation = Transform.Rotation;
-        if (!_hasPrevious || Vector3.Distance(_previousPosition, _currentPosition) > TeleportDistance)
+        (_body ??= Transform).GetPositionAndRotation(out _currentPosition, out _currentRotation);
+        if (!_hasPrevious || Vector3.DistanceSquared(_previousPosition, _currentPosition) >= _teleportSquared)
         {
             _previousPosition = _currentPosition;
             _previousRotation = _currentRotation;
@@ -72,13 +80,11 @@ public sealed class PoseInterpolator : Component
         if (_visualAtOrigin)
         {
             // The usual picture sits at the body's origin: its own offset adds nothing.
-            Visual.LocalPosition = localPosition;
-            Visual.LocalRotation = localRotation;
+            Visual.SetLocalPositionAndRotation(localPosition, localRotation);
         }
         else
         {
-            Visual.LocalPosition = localPosition + Vector3.Transform(_visualLocalPosition, localRotation);
-            Visual.LocalRotation = localRotation * _visualLocalRotation;
+            Visual.SetLocalPositionAndRotation(localPosition + Vector3.Transform(_visualLocalPosition, localRotation), localRotation * _visualLocalRotation);
         }
     }
 }

@@ -71,6 +71,7 @@ public class TransformCacheTests
     [InlineData("read:leaf", "parent:leaf>root", "move:middle", "turn:root")]
     [InlineData("read:leaf", "parent:middle>none", "move:middle")]
     [InlineData("read:leaf", "setpose:middle", "readpose:root", "scale:root")]
+    [InlineData("read:leaf", "setlocal:middle", "readpose:leaf", "setlocal:root")]
     public void Reads_after_changes_above_match_the_local_poses(params string[] steps)
     {
         using var host = new HeadlessHost();
@@ -91,6 +92,12 @@ public class TransformCacheTests
                 case "turn": t.LocalRotation *= Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, -0.1f); break;
                 case "scale": t.LocalScale *= new Vector3(2, 0.5f, 3); break;
                 case "setpose": t.SetPositionAndRotation(new Vector3(4, 4, 4), Quaternion.CreateFromYawPitchRoll(1, 0, 0)); break;
+                case "setlocal":
+                    var turn = Quaternion.CreateFromYawPitchRoll(-0.6f, 0.3f, 0.1f);
+                    t.SetLocalPositionAndRotation(new Vector3(-1, 3, 2), turn);
+                    Assert.Equal(new Vector3(-1, 3, 2), t.LocalPosition);
+                    SameRotation(turn, t.LocalRotation);
+                    break;
                 case "parent": t.SetParent(names[1] == "none" ? null : c[names[1]], keepWorldPose: false); break;
                 case "parentkeep":
                     var world = t.Position;
@@ -102,6 +109,29 @@ public class TransformCacheTests
             if (changed && (leafBelow || t == c.Leaf)) Assert.NotEqual(before, c.Leaf.Version);
             foreach (var each in new[] { c.Root, c.Middle, c.Leaf, c.Other }) MatchesLocals(each);
         }
+    }
+
+    // Marking stops at a transform none of whose children was read since it was last marked: one
+    // grandchild read alone, with its sibling and the parents above left unread, must still be reached.
+    [Theory]
+    [InlineData("pose")]
+    [InlineData("version")]
+    public void A_part_read_alone_follows_the_next_change_above(string read)
+    {
+        using var host = new HeadlessHost();
+        var c = new Chain();
+        var twin = new SceneObject("twin", c.Middle).Transform;
+        twin.LocalPosition = new Vector3(1, 0, -1);
+        for (int round = 0; round < 3; round++)
+        {
+            c.Root.LocalPosition += new Vector3(0.5f, 0, 1);
+            int version = read == "pose" ? 0 : c.Leaf.Version;
+            if (read == "pose") _ = c.Leaf.Position;
+            c.Root.LocalRotation *= Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0.1f);
+            if (read == "version") Assert.NotEqual(version, c.Leaf.Version);
+            MatchesLocals(c.Leaf);
+        }
+        MatchesLocals(twin);
     }
 
     private static bool IsAbove(Transform t, Transform below)

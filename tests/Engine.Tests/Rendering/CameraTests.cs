@@ -111,6 +111,34 @@ public class CameraTests
     }
 
     [Fact]
+    public void Renderers_switched_off_and_on_are_drawn_in_the_order_they_were_enabled()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Runtime);
+        var boxes = Enumerable.Range(0, 5).Select(i => MakeBox($"box {i}", new Vector3(i - 2, 0, 10))).ToArray();
+        var cam = MakeCamera(Vector3.Zero, new Vector3(0, 0, 10));
+
+        boxes[1].Enabled = false;
+        boxes[3].Enabled = false;
+        boxes[1].Enabled = true;
+        boxes[0].Enabled = false;
+        boxes[0].Enabled = true;
+        // Back on last, each goes to the end; one switched off is gone from the list and the view.
+        var expected = new[] { boxes[2], boxes[4], boxes[1], boxes[0] };
+        Assert.Equal(expected, world.Renderers);
+        var seen = new List<MeshRenderer>();
+        world.CollectVisible(cam, 16f / 9f, seen);
+        Assert.Equal(expected, seen);
+
+        // A blinking lamp: the list neither fills with holes nor loses the others' order.
+        for (int i = 0; i < 200; i++) boxes[2].Enabled = i % 2 == 1;
+        Assert.Equal(new[] { boxes[4], boxes[1], boxes[0], boxes[2] }, world.Renderers);
+        SceneObject.Destroy(boxes[4].SceneObject);
+        host.Step(1);
+        Assert.Equal(new[] { boxes[1], boxes[0], boxes[2] }, world.Renderers);
+    }
+
+    [Fact]
     public void A_headless_run_never_touches_the_gpu()
     {
         using var host = new HeadlessHost();

@@ -40,4 +40,23 @@ public class MinimapRefreshTests
         Assert.False(camera.RefreshDue(7, 10.02));
         Assert.True(camera.RefreshDue(8, 10.04));
     }
+
+    [Fact]
+    public void Between_pictures_the_camera_stays_on_and_only_skips_drawing()
+    {
+        using var host = new HeadlessHost();
+        var screen = new SceneObject("Main Camera").AddComponent<Camera>();
+        var map = new SceneObject("Map Camera").AddComponent<MinimapCamera>(m => { m.RefreshEvery = 2; m.MaxRefreshesPerSecond = 0; });
+        var skipped = new List<bool>();
+        for (int i = 0; i < 6; i++)
+        {
+            host.Step(1);
+            skipped.Add(map.Camera!.SkipsDrawing);
+            // Switched off, it would leave the render world and back at every picture.
+            Assert.True(map.Camera.Enabled);
+            Assert.Contains(map.Camera, Camera.AllCameras);
+            Assert.Same(screen, Camera.Main);
+        }
+        Assert.Equal(new[] { false, true, false, true, false, true }, skipped);
+    }
 }

@@ -38,7 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         world.SortedCameras(_cameras);
         foreach (var camera in _cameras)
         {
-            if (!camera.IsActiveAndEnabled) continue;
+            if (!camera.IsActiveAndEnabled || camera.SkipsDrawing) continue;
             var target = camera.TargetTexture;
             if (target != null && !_gpu.CanRenderInto(target)) continue;
             // The screen is cleared after the texture cameras (they draw first): a software
