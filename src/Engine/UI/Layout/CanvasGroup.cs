@@ -7,9 +7,26 @@ namespace Engine.UI;
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
+
+    /// <summary>
+    /// Groups switched to not interactable and not switched back, destroyed ones too (they are never
+    /// taken off): while there are none, no control has one above it and none looks for one.
+    /// </summary>
+    internal static int SwitchedOff { get; private set; }
 
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); }
-    public bool Interactable { get; set; } = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            SwitchedOff += value ? -1 : 1;
+        }
+    }
     public bool BlocksRaycasts { get; set; } = true;
 }
 
