@@ -27,6 +27,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     private Vector2 _laidOutScreen;
     // The screen rectangle the masks above the node being painted leave visible (null: no mask).
     private Rect? _paintClip;
+    // What the drawing order was sorted from: the canvases registered, the UI's changes (a canvas
+    // put under another UI object is no root) and the canvases' order settings.
+    private int _canvasesVersion;
+    private int _orderedVersion = -1, _orderedUiStamp, _orderedSettings;
 
     public UiSystem(EngineRuntime runtime)
     {
@@ -83,8 +87,17 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     internal IReadOnlyList<Selectable> Selectables => _selectables;
     internal IInputSource Input => _runtime.InputSource;
 
-    internal void Register(Canvas canvas) { if (!_canvases.Contains(canvas)) _canvases.Add(canvas); }
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _canvasesVersion++;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _canvasesVersion++;
+    }
     internal void Register(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
 
     internal void Unregister(Selectable s)
@@ -134,6 +147,7 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     {
         // The last layout's canvases are the old scene's: laid out anew either way.
         _laidOut.Clear();
+        _orderedVersion = -1;
         OrderCanvases();
     }
 
@@ -257,6 +271,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
 
     private void OrderCanvases()
     {
+        if (OrderStands()) return;
+        _orderedVersion = _canvasesVersion;
+        _orderedUiStamp = Transform.UiChangeStamp;
+        _orderedSettings = Canvas.OrderStamp;
         _ordered.Clear();
         foreach (var c in _canvases)
             if (c.IsAlive() && c.IsActiveAndEnabled && c.IsRootCanvas) _ordered.Add(c);
@@ -267,6 +285,19 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
             int order = a.SortOrder.CompareTo(b.SortOrder);
             return order != 0 ? order : a.Serial.CompareTo(b.Serial);
         });
+    }
+
+    /// <summary>
+    /// True when no canvas came or went (enabled, disabled, destroyed: they register and leave), no
+    /// UI parent changed and no canvas's mode or sort order did since the order was sorted.
+    /// </summary>
+    private bool OrderStands()
+    {
+        if (_orderedVersion != _canvasesVersion || _orderedUiStamp != Transform.UiChangeStamp || _orderedSettings != Canvas.OrderStamp)
+            return false;
+        foreach (var c in _ordered)
+            if (!c.IsAlive() || !c.IsActiveAndEnabled) return false;
+        return true;
     }
 
     private static int ModeRank(Canvas c) => c.RenderMode == CanvasRenderMode.ScreenSpaceCamera ? 0 : 1;

@@ -144,6 +144,8 @@ internal sealed class PointerRouter
 
     private void UpdateHover(Graphic? hit)
     {
+        // Nothing hovered before or now (the pointer off the UI, or an ad up): nothing enters or leaves.
+        if (hit == null && _hovered.Count == 0) return;
         _nextHovered.Clear();
         for (var t = hit?.SceneObject.Transform; t != null; t = t.Parent) _nextHovered.Add(t.SceneObject);
         foreach (var o in _hovered)
