@@ -37,10 +37,8 @@ public sealed class AdsFullScreenLayer : IEngineSystem, IOverlayPainter
 
     public int OverlayOrder => 1000;
 
-    public bool CapturesInput
-    {
-        get { lock (_sdk.Gate) return _sdk.Presenter.Active != null; }
-    }
+    // One reference read: a lock taken by the UI at every frame for it cost more than the read.
+    public bool CapturesInput => _sdk.Presenter.IsShowing;
 
     public void Paint(DrawList2D list, int screenWidth, int screenHeight)
     {
