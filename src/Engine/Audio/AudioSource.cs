@@ -13,6 +13,8 @@ public sealed class AudioSource : Component
     private object? _voice;
     private State _state;
     private float _position, _volume = 1f, _pitch = 1f;
+    // The clip's length, kept here: advancing every frame then reads no other object.
+    private float _clipLength;
     private bool _mute;
 
     public AudioClip? Clip
@@ -23,6 +25,7 @@ public sealed class AudioSource : Component
             if (ReferenceEquals(_clip, value)) return;
             Stop();
             _clip = value;
+            _clipLength = value?.Length ?? 0f;
         }
     }
 
@@ -121,7 +124,7 @@ public sealed class AudioSource : Component
     internal void Advance(float dt)
     {
         if (_state != State.Playing || _clip == null) return;
-        float length = _clip.Length;
+        float length = _clipLength;
         _position += dt * _pitch;
         if (_position < length) return;
         if (Loop && length > 0)

@@ -48,6 +48,25 @@ public class AudioSourceTests
         Assert.InRange(s.Time, 0.25f, 0.35f);
     }
 
+    [Theory]
+    [InlineData(false, 0.9, true)]
+    [InlineData(false, 1.1, false)]
+    [InlineData(true, 1.3, true)]
+    public void A_new_clip_plays_for_its_own_length(bool loop, double after, bool stillPlaying)
+    {
+        using var host = new HeadlessHost();
+        var s = Make(0.25f, x => x.Loop = loop);
+        s.Play();
+        host.AdvanceRealTime(0.1);
+        s.Clip = ClipSynth.Tone(220, 1f, name: "longer");
+        Assert.False(s.IsPlaying);
+        s.Play();
+        host.AdvanceRealTime(after);
+        Assert.Equal(stillPlaying, s.IsPlaying);
+        // A loop wraps at the new clip's end, not the old one's.
+        if (loop) Assert.InRange(s.Time, 0.25f, 0.35f);
+    }
+
     [Fact]
     public void Pause_holds_the_position_and_stop_rewinds()
     {
