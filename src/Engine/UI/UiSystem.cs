@@ -171,11 +171,21 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
             var systems = _runtime.Systems;
             // By index: a foreach through the read-only list interface would allocate.
             for (int i = 0; i < systems.Count; i++)
-                if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p) _otherPainters.Add(p);
+                if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p && MayCaptureInput(p)) _otherPainters.Add(p);
         }
         foreach (var p in _otherPainters)
             if (p.CapturesInput) return true;
         return false;
+    }
+
+    /// <summary>False for a painter that keeps the interface's answer (never): it is not asked every frame.</summary>
+    private static bool MayCaptureInput(IOverlayPainter painter)
+    {
+        var map = painter.GetType().GetInterfaceMap(typeof(IOverlayPainter));
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+            if (map.InterfaceMethods[i].Name == "get_" + nameof(IOverlayPainter.CapturesInput))
+                return map.TargetMethods[i].DeclaringType != typeof(IOverlayPainter);
+        return true;
     }
 
     private Vector2 ScreenSize() =>
