@@ -158,24 +158,28 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         Focused = null;
     }
 
-    // The other overlay painters among the runtime's systems, found again only when a system comes.
-    private readonly List<IOverlayPainter> _otherPainters = new();
+    // The other overlay painters among the runtime's systems that may take the input, found again
+    // only when a system comes or goes; an array, read every frame.
+    private IOverlayPainter[] _otherPainters = [];
     private int _paintersFoundAt = -1;
 
     private bool OtherOverlayCapturesInput()
     {
-        if (_paintersFoundAt != _runtime.SystemsVersion)
-        {
-            _paintersFoundAt = _runtime.SystemsVersion;
-            _otherPainters.Clear();
-            var systems = _runtime.Systems;
-            // By index: a foreach through the read-only list interface would allocate.
-            for (int i = 0; i < systems.Count; i++)
-                if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p && MayCaptureInput(p)) _otherPainters.Add(p);
-        }
+        if (_paintersFoundAt != _runtime.SystemsVersion) FindOtherPainters();
         foreach (var p in _otherPainters)
             if (p.CapturesInput) return true;
         return false;
+    }
+
+    private void FindOtherPainters()
+    {
+        _paintersFoundAt = _runtime.SystemsVersion;
+        var found = new List<IOverlayPainter>();
+        var systems = _runtime.Systems;
+        // By index: a foreach through the read-only list interface would allocate.
+        for (int i = 0; i < systems.Count; i++)
+            if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p && MayCaptureInput(p)) found.Add(p);
+        _otherPainters = found.ToArray();
     }
 
     /// <summary>False for a painter that keeps the interface's answer (never): it is not asked every frame.</summary>
@@ -305,8 +309,8 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     {
         if (_orderedVersion != _canvasesVersion || _orderedUiStamp != Transform.UiChangeStamp || _orderedSettings != Canvas.OrderStamp)
             return false;
-        foreach (var c in _ordered)
-            if (!c.IsAlive() || !c.IsActiveAndEnabled) return false;
+        for (int i = 0; i < _ordered.Count; i++)
+            if (!_ordered[i].IsAlive() || !_ordered[i].IsActiveAndEnabled) return false;
         return true;
     }
 
