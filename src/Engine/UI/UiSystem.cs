@@ -85,6 +85,8 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     }
 
     internal IReadOnlyList<Selectable> Selectables => _selectables;
+    /// <summary>Moves on at every layout pass: rectangles cached with an older one are stale.</summary>
+    internal int LayoutStamp => _stamp;
     internal IInputSource Input => _runtime.InputSource;
 
     internal void Register(Canvas canvas)

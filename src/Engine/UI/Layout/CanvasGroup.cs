@@ -27,10 +27,28 @@ public sealed class CanvasGroup : Component
             SwitchedOff += value ? -1 : 1;
         }
     }
-    public bool BlocksRaycasts { get; set; } = true;
+    private bool _blocksRaycasts = true;
+
+    /// <summary>Whether the graphics below catch the pointer; a change asks for a new hit test.</summary>
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            Transform.NoteUiChange();
+        }
+    }
+
+    protected override void OnEnable() => Transform.NoteUiChange();
+    protected override void OnDisable() => Transform.NoteUiChange();
 }
 
 /// <summary>Clips the drawing and the pointer hits of everything below this object to its rectangle.</summary>
 public sealed class RectMask : Component
 {
+    // Switched on or off, it changes what the pointer hits.
+    protected override void OnEnable() => Transform.NoteUiChange();
+    protected override void OnDisable() => Transform.NoteUiChange();
 }
