@@ -176,5 +176,7 @@ internal sealed class PointerRouter
         foreach (var o in _nextHovered)
             if (!_hovered.Contains(o)) EventDispatch.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(_data));
         (_hovered, _nextHovered) = (_nextHovered, _hovered);
+        // The list left over holds the last hovered objects: a closed scene must not stay reachable through it.
+        _nextHovered.Clear();
     }
 }
