@@ -36,15 +36,16 @@ public sealed class Canvas : Component
     /// <summary>Bumped when any canvas's mode or sort order changes: the UI system sorts the canvases again.</summary>
     internal static int OrderStamp { get; private set; }
 
-    public CanvasRenderMode RenderMode { get => _renderMode; set { _renderMode = value; OrderStamp++; } }
-    public int SortOrder { get => _sortOrder; set { _sortOrder = value; OrderStamp++; } }
-    public CanvasScaleMode ScaleMode { get => _scaleMode; set { _scaleMode = value; ScaleChanged(); } }
+    // A setting written again with its value changes nothing (a fitter sets the match every frame).
+    public CanvasRenderMode RenderMode { get => _renderMode; set { if (_renderMode == value) return; _renderMode = value; OrderStamp++; } }
+    public int SortOrder { get => _sortOrder; set { if (_sortOrder == value) return; _sortOrder = value; OrderStamp++; } }
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set { if (_scaleMode == value) return; _scaleMode = value; ScaleChanged(); } }
     /// <summary>The layout size the screens are designed for.</summary>
-    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; ScaleChanged(); } }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { if (_referenceResolution == value) return; _referenceResolution = value; ScaleChanged(); } }
     /// <summary>0 follows the width ratio, 1 the height ratio; in between blends them (geometric mean at 0.5).</summary>
-    public float MatchWidthOrHeight { get => _match; set { _match = value; ScaleChanged(); } }
+    public float MatchWidthOrHeight { get => _match; set { if (_match == value) return; _match = value; ScaleChanged(); } }
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; ScaleChanged(); } }
+    public float ScaleFactor { get => _scaleFactor; set { if (_scaleFactor == value) return; _scaleFactor = value; ScaleChanged(); } }
     /// <summary>Whether Tab, arrows and the d-pad may move the focus among this canvas's controls (off for a driving HUD).</summary>
     public bool KeyboardNavigation { get; set; } = true;
     /// <summary>The camera a camera-mode canvas belongs to; informative only (the canvas still covers the window).</summary>
