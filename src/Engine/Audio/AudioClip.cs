@@ -16,6 +16,8 @@ public sealed class AudioClip
         Samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        // Once: playing sources read it every frame, and it divides twice.
+        Length = (float)FrameCount / SampleRate;
     }
 
     public string Name { get; }
@@ -24,7 +26,7 @@ public sealed class AudioClip
     public int Channels { get; }
     public int FrameCount => Samples.Length / Channels;
     /// <summary>Seconds at normal pitch.</summary>
-    public float Length => (float)FrameCount / SampleRate;
+    public float Length { get; }
     /// <summary>Set by the audio device: its copy of the sound.</summary>
     public object? BackendData { get; set; }
 

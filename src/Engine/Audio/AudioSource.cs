@@ -13,6 +13,12 @@ public sealed class AudioSource : Component
     private object? _voice;
     private State _state;
     private float _position, _volume = 1f, _pitch = 1f;
+    /// <summary>In its audio system's list of sources (enabled).</summary>
+    internal bool Listed;
+    /// <summary>In its audio system's list of sources advanced each frame.</summary>
+    internal bool Advanced;
+    // The clip's length, kept here: advancing every frame then reads no other object.
+    private float _clipLength;
     private bool _mute;
 
     public AudioClip? Clip
@@ -23,6 +29,7 @@ public sealed class AudioSource : Component
             if (ReferenceEquals(_clip, value)) return;
             Stop();
             _clip = value;
+            _clipLength = value?.Length ?? 0f;
         }
     }
 
@@ -68,7 +75,8 @@ public sealed class AudioSource : Component
         }
         _state = State.Playing;
         _position = 0;
-        if (_clip.Length <= 0) { _state = State.Stopped; return; }
+        if (_clip.Length <= 0) { _state = State.Stopped; system.SyncPlaying(this); return; }
+        system.SyncPlaying(this);
         if (EnsureVoice(system)) system.Backend.Play(_voice!);
     }
 
@@ -77,6 +85,7 @@ public sealed class AudioSource : Component
         if (_state == State.Stopped) return;
         _state = State.Stopped;
         _position = 0;
+        _system?.SyncPlaying(this);
         if (_voice != null) _system?.Backend.Stop(_voice);
     }
 
@@ -84,6 +93,7 @@ public sealed class AudioSource : Component
     {
         if (_state != State.Playing) return;
         _state = State.Paused;
+        _system?.SyncPlaying(this);
         if (_voice != null) _system?.Backend.Pause(_voice);
     }
 
@@ -91,6 +101,7 @@ public sealed class AudioSource : Component
     {
         if (_state != State.Paused) return;
         _state = State.Playing;
+        _system?.SyncPlaying(this);
         if (_voice != null) _system?.Backend.Resume(_voice);
     }
 
@@ -121,7 +132,7 @@ public sealed class AudioSource : Component
     internal void Advance(float dt)
     {
         if (_state != State.Playing || _clip == null) return;
-        float length = _clip.Length;
+        float length = _clipLength;
         _position += dt * _pitch;
         if (_position < length) return;
         if (Loop && length > 0)
@@ -133,6 +144,7 @@ public sealed class AudioSource : Component
         {
             _state = State.Stopped;
             _position = 0;
+            _system!.SyncPlaying(this);
             if (_voice != null) _system!.Backend.Stop(_voice);
         }
     }

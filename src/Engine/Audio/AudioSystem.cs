@@ -8,6 +8,8 @@ namespace Engine;
 public sealed class AudioSystem : IEngineSystem
 {
     private readonly List<AudioSource> _sources = new();
+    // The listed sources that are playing: only they move on each frame (the rest are not visited).
+    private readonly List<AudioSource> _playing = new();
     private readonly List<(object Voice, float Remaining)> _oneShots = new();
     private float _masterVolume = 1f;
     private bool _holding;
@@ -38,8 +40,29 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>Holds all sound (a pause menu).</summary>
     public bool Paused { get; set; }
 
-    internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
-    internal void Remove(AudioSource s) => _sources.Remove(s);
+    internal void Add(AudioSource s)
+    {
+        if (!_sources.Contains(s)) _sources.Add(s);
+        s.Listed = true;
+        SyncPlaying(s);
+    }
+
+    internal void Remove(AudioSource s)
+    {
+        _sources.Remove(s);
+        s.Listed = false;
+        SyncPlaying(s);
+    }
+
+    /// <summary>Keeps <paramref name="s"/> among the sources advanced each frame exactly while it is listed and playing.</summary>
+    internal void SyncPlaying(AudioSource s)
+    {
+        bool advanced = s.Listed && s.IsPlaying;
+        if (advanced == s.Advanced) return;
+        s.Advanced = advanced;
+        if (advanced) _playing.Add(s);
+        else _playing.Remove(s);
+    }
 
     internal void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
@@ -62,8 +85,14 @@ public sealed class AudioSystem : IEngineSystem
         }
         if (hold) return;
         float dt = Time.UnscaledDeltaTime;
-        // By index, without a copy: advancing only talks to the backend, which adds or removes no source.
-        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);
+        // By index, without a copy: a source that ends leaves the list as it advances; the others
+        // only talk to the backend, which adds or removes no source.
+        for (int i = 0; i < _playing.Count;)
+        {
+            var source = _playing[i];
+            source.Advance(dt);
+            if (i < _playing.Count && ReferenceEquals(_playing[i], source)) i++;
+        }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var (voice, remaining) = _oneShots[i];

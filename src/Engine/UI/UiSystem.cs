@@ -27,6 +27,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     private Vector2 _laidOutScreen;
     // The screen rectangle the masks above the node being painted leave visible (null: no mask).
     private Rect? _paintClip;
+    // What the drawing order was sorted from: the canvases registered, the UI's changes (a canvas
+    // put under another UI object is no root) and the canvases' order settings.
+    private int _canvasesVersion;
+    private int _orderedVersion = -1, _orderedUiStamp, _orderedSettings;
 
     public UiSystem(EngineRuntime runtime)
     {
@@ -81,10 +85,21 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     }
 
     internal IReadOnlyList<Selectable> Selectables => _selectables;
+    /// <summary>Moves on at every layout pass: rectangles cached with an older one are stale.</summary>
+    internal int LayoutStamp => _stamp;
     internal IInputSource Input => _runtime.InputSource;
 
-    internal void Register(Canvas canvas) { if (!_canvases.Contains(canvas)) _canvases.Add(canvas); }
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _canvasesVersion++;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _canvasesVersion++;
+    }
     internal void Register(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
 
     internal void Unregister(Selectable s)
@@ -134,6 +149,7 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
     {
         // The last layout's canvases are the old scene's: laid out anew either way.
         _laidOut.Clear();
+        _orderedVersion = -1;
         OrderCanvases();
     }
 
@@ -144,24 +160,38 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
         Focused = null;
     }
 
-    // The other overlay painters among the runtime's systems, found again only when a system comes.
-    private readonly List<IOverlayPainter> _otherPainters = new();
+    // The other overlay painters among the runtime's systems that may take the input, found again
+    // only when a system comes or goes; an array, read every frame.
+    private IOverlayPainter[] _otherPainters = [];
     private int _paintersFoundAt = -1;
 
     private bool OtherOverlayCapturesInput()
     {
-        if (_paintersFoundAt != _runtime.SystemsVersion)
-        {
-            _paintersFoundAt = _runtime.SystemsVersion;
-            _otherPainters.Clear();
-            var systems = _runtime.Systems;
-            // By index: a foreach through the read-only list interface would allocate.
-            for (int i = 0; i < systems.Count; i++)
-                if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p) _otherPainters.Add(p);
-        }
+        if (_paintersFoundAt != _runtime.SystemsVersion) FindOtherPainters();
         foreach (var p in _otherPainters)
             if (p.CapturesInput) return true;
         return false;
+    }
+
+    private void FindOtherPainters()
+    {
+        _paintersFoundAt = _runtime.SystemsVersion;
+        var found = new List<IOverlayPainter>();
+        var systems = _runtime.Systems;
+        // By index: a foreach through the read-only list interface would allocate.
+        for (int i = 0; i < systems.Count; i++)
+            if (!ReferenceEquals(systems[i], this) && systems[i] is IOverlayPainter p && MayCaptureInput(p)) found.Add(p);
+        _otherPainters = found.ToArray();
+    }
+
+    /// <summary>False for a painter that keeps the interface's answer (never): it is not asked every frame.</summary>
+    private static bool MayCaptureInput(IOverlayPainter painter)
+    {
+        var map = painter.GetType().GetInterfaceMap(typeof(IOverlayPainter));
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+            if (map.InterfaceMethods[i].Name == "get_" + nameof(IOverlayPainter.CapturesInput))
+                return map.TargetMethods[i].DeclaringType != typeof(IOverlayPainter);
+        return true;
     }
 
     private Vector2 ScreenSize() =>
@@ -257,6 +287,10 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
 
     private void OrderCanvases()
     {
+        if (OrderStands()) return;
+        _orderedVersion = _canvasesVersion;
+        _orderedUiStamp = Transform.UiChangeStamp;
+        _orderedSettings = Canvas.OrderStamp;
         _ordered.Clear();
         foreach (var c in _canvases)
             if (c.IsAlive() && c.IsActiveAndEnabled && c.IsRootCanvas) _ordered.Add(c);
@@ -267,6 +301,19 @@ public sealed class UiSystem : IEngineSystem, IOverlayPainter
             int order = a.SortOrder.CompareTo(b.SortOrder);
             return order != 0 ? order : a.Serial.CompareTo(b.Serial);
         });
+    }
+
+    /// <summary>
+    /// True when no canvas came or went (enabled, disabled, destroyed: they register and leave), no
+    /// UI parent changed and no canvas's mode or sort order did since the order was sorted.
+    /// </summary>
+    private bool OrderStands()
+    {
+        if (_orderedVersion != _canvasesVersion || _orderedUiStamp != Transform.UiChangeStamp || _orderedSettings != Canvas.OrderStamp)
+            return false;
+        for (int i = 0; i < _ordered.Count; i++)
+            if (!_ordered[i].IsAlive() || !_ordered[i].IsActiveAndEnabled) return false;
+        return true;
     }
 
     private static int ModeRank(Canvas c) => c.RenderMode == CanvasRenderMode.ScreenSpaceCamera ? 0 : 1;

@@ -48,6 +48,58 @@ public class AudioSourceTests
         Assert.InRange(s.Time, 0.25f, 0.35f);
     }
 
+    [Theory]
+    [InlineData(false, 0.9, true)]
+    [InlineData(false, 1.1, false)]
+    [InlineData(true, 1.3, true)]
+    public void A_new_clip_plays_for_its_own_length(bool loop, double after, bool stillPlaying)
+    {
+        using var host = new HeadlessHost();
+        var s = Make(0.25f, x => x.Loop = loop);
+        s.Play();
+        host.AdvanceRealTime(0.1);
+        s.Clip = ClipSynth.Tone(220, 1f, name: "longer");
+        Assert.False(s.IsPlaying);
+        s.Play();
+        host.AdvanceRealTime(after);
+        Assert.Equal(stillPlaying, s.IsPlaying);
+        // A loop wraps at the new clip's end, not the old one's.
+        if (loop) Assert.InRange(s.Time, 0.25f, 0.35f);
+    }
+
+    [Fact]
+    public void Only_enabled_playing_sources_move_on_and_one_ending_leaves_the_others_going()
+    {
+        using var host = new HeadlessHost();
+        var shortOne = Make(0.2f);
+        var longOne = Make(1f);
+        var looped = Make(0.3f, x => x.Loop = true);
+        var off = Make(1f);
+        off.SceneObject.SetActive(false);
+        shortOne.Play();
+        longOne.Play();
+        looped.Play();
+        off.Play();
+        host.AdvanceRealTime(0.5);
+        Assert.False(shortOne.IsPlaying);
+        Assert.InRange(longOne.Time, 0.45f, 0.55f);
+        Assert.InRange(looped.Time, 0.15f, 0.25f);
+        Assert.True(off.IsPlaying);
+        Assert.Equal(0f, off.Time);
+
+        off.SceneObject.SetActive(true);
+        longOne.Pause();
+        host.AdvanceRealTime(0.3);
+        Assert.InRange(off.Time, 0.25f, 0.35f);
+        Assert.InRange(longOne.Time, 0.45f, 0.55f);
+        longOne.UnPause();
+        shortOne.Play();
+        host.AdvanceRealTime(0.1);
+        Assert.InRange(longOne.Time, 0.55f, 0.65f);
+        Assert.InRange(shortOne.Time, 0.05f, 0.15f);
+        Assert.True(looped.IsPlaying);
+    }
+
     [Fact]
     public void Pause_holds_the_position_and_stop_rewinds()
     {

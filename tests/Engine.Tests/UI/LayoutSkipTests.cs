@@ -12,7 +12,7 @@ public class LayoutSkipTests
     public enum Change
     {
         SizeDelta, Anchors, Pivot, AnchoredPosition, TransformMoved, TransformRotated, TransformScaled,
-        ParentResized, ScreenResized, CanvasScaleFactor, StackSpacing, StackPadding, SiblingOrder,
+        ParentResized, ScreenResized, CanvasScaleFactor, CanvasReferenceResolution, CanvasMatch, CanvasScaleMode, StackSpacing, StackPadding, SiblingOrder,
         EarlierSiblingActivated, EarlierSiblingDestroyed, NewEarlierSibling, Reparented,
     }
 
@@ -47,6 +47,9 @@ public class LayoutSkipTests
     [InlineData(Change.ParentResized)]
     [InlineData(Change.ScreenResized)]
     [InlineData(Change.CanvasScaleFactor)]
+    [InlineData(Change.CanvasReferenceResolution)]
+    [InlineData(Change.CanvasMatch)]
+    [InlineData(Change.CanvasScaleMode)]
     [InlineData(Change.StackSpacing)]
     [InlineData(Change.StackPadding)]
     [InlineData(Change.SiblingOrder)]
@@ -59,6 +62,9 @@ public class LayoutSkipTests
         var tree = new Tree();
         using var ui = tree.Ui;
         if (change == Change.EarlierSiblingActivated) tree.First.SceneObject.SetActive(false);
+        // Width and height ratios that differ, so the blend of the two matters.
+        if (change == Change.CanvasMatch) tree.Ui.Canvas.ReferenceResolution = new Vector2(1600, 1080);
+        if (change == Change.CanvasScaleMode) tree.Ui.Canvas.ScaleFactor = 2f;
         ui.Step(3);
 
         int passes = ui.Ui.LayoutPasses;
@@ -82,6 +88,9 @@ public class LayoutSkipTests
             case Change.ParentResized: tree.Panel.SizeDelta = new Vector2(900, 400); tree.Box.AnchorMin = Vector2.Zero; break;
             case Change.ScreenResized: ui.Host.Runtime.ScreenInfo.Width = 1280; ui.Host.Runtime.ScreenInfo.Height = 720; break;
             case Change.CanvasScaleFactor: ui.Canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize; ui.Canvas.ScaleFactor = 0.5f; break;
+            case Change.CanvasReferenceResolution: ui.Canvas.ReferenceResolution = new Vector2(1280, 720); break;
+            case Change.CanvasMatch: ui.Canvas.MatchWidthOrHeight = 1f; break;
+            case Change.CanvasScaleMode: ui.Canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize; break;
             case Change.StackSpacing: tree.Layout.Spacing = 50f; break;
             case Change.StackPadding: tree.Layout.Padding = Padding.All(30f); break;
             case Change.SiblingOrder: tree.Second.Transform.SetAsFirstSibling(); break;

@@ -219,6 +219,50 @@ public class PointerRoutingTests
         Assert.Equal(2, clicks);
     }
 
+    [Theory]
+    [InlineData("plain painter", false)]
+    [InlineData("explicit", true)]
+    [InlineData("inherited", true)]
+    public void An_overlay_takes_the_input_however_it_implements_it(string kind, bool captured)
+    {
+        using var ui = new UiFixture();
+        var button = ui.Button("b", Centre, new(300, 120));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Step();
+        ui.Host.Runtime.AddSystem(kind switch
+        {
+            "plain painter" => new PlainOverlay(),
+            "explicit" => new ExplicitCapture(),
+            _ => (IEngineSystem)new InheritedCapture(),
+        });
+        ui.Click(ScreenCentre);
+        Assert.Equal(captured, ui.Ui.InputCaptured);
+        Assert.Equal(captured ? 0 : 1, clicks);
+    }
+
+    private class PlainOverlay : IEngineSystem, IOverlayPainter
+    {
+        public int OverlayOrder => 900;
+        public void Paint(DrawList2D list, int w, int h) { }
+    }
+
+    private sealed class ExplicitCapture : IEngineSystem, IOverlayPainter
+    {
+        public int OverlayOrder => 1000;
+        bool IOverlayPainter.CapturesInput => true;
+        public void Paint(DrawList2D list, int w, int h) { }
+    }
+
+    private class CapturingBase : IEngineSystem, IOverlayPainter
+    {
+        public int OverlayOrder => 1000;
+        public virtual bool CapturesInput => true;
+        public void Paint(DrawList2D list, int w, int h) { }
+    }
+
+    private sealed class InheritedCapture : CapturingBase { }
+
     private sealed class CapturingOverlay : IEngineSystem, IOverlayPainter
     {
         public bool Capturing = true;

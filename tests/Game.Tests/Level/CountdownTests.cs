@@ -43,6 +43,39 @@ public sealed class CountdownTests
         Assert.Equal(new[] { "GamePlay", "Level 1 Fail" }, rig.Events);
     }
 
+    /// <summary>
+    /// The time left is stored at each new second shown, not every step: wherever it is read back
+    /// (at a pause, at the completion) it must still be that of the last step.
+    /// </summary>
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("completion")]
+    [InlineData("scene closed")]
+    public void The_stored_time_left_is_the_last_steps_wherever_it_is_read(string when)
+    {
+        using var rig = new LevelRunRig(levelTime: 100f);
+        rig.SkipIntro();
+        // Just past a change of the clock, then steps that do not change it.
+        string shown = rig.Run.timetext!.Value;
+        while (rig.Run.timetext.Value == shown) rig.Host.Step();
+        rig.Host.Step(10);
+        float left = rig.Run.timevalue;
+        Assert.NotEqual(left, Preferences.GetFloat(ProgressKeys.TimeTaken));
+
+        switch (when)
+        {
+            case "pause": rig.Run.Pausegame(); break;
+            case "completion": rig.Run.StartRoutine(rig.Run.LevelComplete()); break;
+            case "scene closed": rig.Run.SceneObject.SetActive(false); break;
+        }
+        Assert.Equal(left, Preferences.GetFloat(ProgressKeys.TimeTaken));
+        if (when == "completion")
+        {
+            rig.Seconds(GamePlay.BlasterSeconds + GamePlay.MissionCompleteSeconds + 0.1);
+            Assert.Equal($"00:{MathF.Floor(100f - left):00}", rig.Run.totaltimeforlevelcomplete!.Value);
+        }
+    }
+
     [Fact]
     public void Paused_the_clock_runs_a_hundred_times_slower()
     {

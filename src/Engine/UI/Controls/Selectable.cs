@@ -52,6 +52,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
+        if (CanvasGroup.SwitchedOff == 0) return true;
         for (var t = Transform; t != null; t = t.Parent)
         {
             var components = t.SceneObject.Components;
@@ -67,10 +68,20 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (IsPressed || (_flashUntil >= 0 && Time.RealTimeSinceStartup < _flashUntil)) return SelectionState.Pressed;
-            if (IsFocused && UiSystem.Current.FocusVisible) return SelectionState.Selected;
+            if (HasVisibleFocus()) return SelectionState.Selected;
             if (IsHovered) return SelectionState.Highlighted;
             return SelectionState.Normal;
         }
+    }
+
+    // The UI system this control registered with as it was enabled: State is read every frame.
+    private UiSystem? _ui;
+
+    private bool HasVisibleFocus()
+    {
+        var ui = _ui;
+        if (ui == null) return IsFocused && UiSystem.Current.FocusVisible;
+        return ReferenceEquals(ui.Focused, this) && ui.FocusVisible;
     }
 
     /// <summary>Gives this control the visible focus.</summary>
@@ -82,11 +93,16 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected override void OnEnable() => UiSystem.Current.Register(this);
+    protected override void OnEnable()
+    {
+        _ui = UiSystem.Current;
+        _ui.Register(this);
+    }
 
     protected override void OnDisable()
     {
         IsHovered = IsPressed = false;
+        _ui = null;
         if (UiSystem.TryGet(out var ui)) ui.Unregister(this);
         if (TargetGraphic.IsAlive()) TargetGraphic!.StateTint = Colors.Normal;
         _tintInitialised = false;
@@ -98,15 +114,24 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var graphic = TargetGraphic;
         if (!graphic.IsAlive()) return;
-        var target = Colors.For(State);
-        if (!_tintInitialised || Colors.FadeDuration <= 0f)
+        var colors = Colors;
+        var target = colors.For(State);
+        if (!_tintInitialised || colors.FadeDuration <= 0f)
         {
             graphic!.StateTint = target;
             _tintInitialised = true;
             return;
         }
-        graphic!.StateTint = Color.Lerp(graphic.StateTint, target, Math.Clamp(dt / Colors.FadeDuration, 0f, 1f));
+        float t = Math.Clamp(dt / colors.FadeDuration, 0f, 1f);
+        var tint = graphic!.StateTint;
+        // A finished fade stays where it is (the blend of a finite tint with itself is that tint).
+        if (Settled(tint, target) && float.IsFinite(t)) return;
+        graphic.StateTint = Color.Lerp(tint, target, t);
     }
+
+    private static bool Settled(Color tint, Color target) =>
+        tint.R == target.R && tint.G == target.G && tint.B == target.B && tint.A == target.A
+        && float.IsFinite(tint.R) && float.IsFinite(tint.G) && float.IsFinite(tint.B) && float.IsFinite(tint.A);
 
     /// <summary>Shows the pressed look briefly (a keyboard activation has no pointer press to show).</summary>
     protected void FlashPressed() => _flashUntil = Time.RealTimeSinceStartup + 0.12f;

@@ -19,6 +19,11 @@ internal sealed class PointerRouter
     private bool _pressActive, _eligibleForClick, _dragging;
     private Vector2 _last;
     private bool _hasLast;
+    // The last hit test: where, after which layout pass, and what it found.
+    private Graphic? _lastHit;
+    private Vector2 _hitAt;
+    private int _hitStamp;
+    private bool _hitKept;
 
     public PointerRouter(UiSystem ui) { _ui = ui; }
 
@@ -31,7 +36,7 @@ internal sealed class PointerRouter
         var delta = _hasLast ? pos - _last : Vector2.Zero;
         _last = pos;
         _hasLast = true;
-        var hit = _ui.Raycast(pos);
+        var hit = HitAt(pos);
         Hovered = hit;
         _data.Position = pos;
         _data.Delta = delta;
@@ -58,6 +63,22 @@ internal sealed class PointerRouter
         }
     }
 
+    /// <summary>
+    /// The topmost target under the pointer. A pointer that has not moved hits what it hit last
+    /// while no layout pass ran since: every change a hit test reads (a rectangle, an object or
+    /// graphic switched on or off, a raycast target, group or mask setting, the canvases' order)
+    /// asks for one, so the walk over every canvas's tree is not made each frame.
+    /// </summary>
+    private Graphic? HitAt(Vector2 pos)
+    {
+        if (_hitKept && _hitStamp == _ui.LayoutStamp && pos == _hitAt && (_lastHit == null || _lastHit.IsAlive())) return _lastHit;
+        _lastHit = _ui.Raycast(pos);
+        _hitAt = pos;
+        _hitStamp = _ui.LayoutStamp;
+        _hitKept = true;
+        return _lastHit;
+    }
+
     /// <summary>Ends any press without a click and leaves every hovered object (input taken by an overlay).</summary>
     public void Cancel()
     {
@@ -71,6 +92,8 @@ internal sealed class PointerRouter
         Hovered = null;
         // Nothing is under the pointer while an overlay has it: the last hit would keep its scene alive.
         _data.Hit = null;
+        _lastHit = null;
+        _hitKept = false;
     }
 
     private void Press(Graphic? hit)
@@ -144,6 +167,8 @@ internal sealed class PointerRouter
 
     private void UpdateHover(Graphic? hit)
     {
+        // Nothing hovered before or now (the pointer off the UI, or an ad up): nothing enters or leaves.
+        if (hit == null && _hovered.Count == 0) return;
         _nextHovered.Clear();
         for (var t = hit?.SceneObject.Transform; t != null; t = t.Parent) _nextHovered.Add(t.SceneObject);
         foreach (var o in _hovered)
@@ -151,5 +176,7 @@ internal sealed class PointerRouter
         foreach (var o in _nextHovered)
             if (!_hovered.Contains(o)) EventDispatch.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(_data));
         (_hovered, _nextHovered) = (_nextHovered, _hovered);
+        // The list left over holds the last hovered objects: a closed scene must not stay reachable through it.
+        _nextHovered.Clear();
     }
 }

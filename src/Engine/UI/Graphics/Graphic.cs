@@ -9,9 +9,22 @@ public abstract class Graphic : Component
 {
     private RectTransform? _rect;
 
+    private bool _raycastTarget = true;
+
     public Color Color { get; set; } = Color.White;
+
     /// <summary>Whether the pointer can hit this graphic (and so reach the handlers on it and above it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            // What the pointer hits is kept while nothing it reads changes (see UiSystem.HitStamp).
+            Transform.NoteUiChange();
+        }
+    }
 
     /// <summary>The colour a control's state adds (hover, pressed, disabled); multiplies <see cref="Color"/> when drawn.</summary>
     public Color StateTint { get; internal set; } = Color.White;
@@ -29,6 +42,8 @@ public abstract class Graphic : Component
     public Color DrawColor => Color * StateTint;
 
     protected override void Awake() => _ = RectTransform;
+    protected override void OnEnable() => Transform.NoteUiChange();
+    protected override void OnDisable() => Transform.NoteUiChange();
 
     /// <summary>Adds this graphic's triangles and texts; the context knows where the rectangle lies on screen.</summary>
     protected internal abstract void Paint(UiPaintContext context);

@@ -24,15 +24,28 @@ public sealed class Canvas : Component
 {
     private static int _nextSerial;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
-    public int SortOrder { get; set; }
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    private int _sortOrder;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = new(1920, 1080);
+    private float _match = 0.5f, _scaleFactor = 1f;
+    // The last scale computed and the screen it was for (NaN: none; a setting cleared it).
+    private Vector2 _scaledFor = new(float.NaN);
+    private float _scale;
+
+    /// <summary>Bumped when any canvas's mode or sort order changes: the UI system sorts the canvases again.</summary>
+    internal static int OrderStamp { get; private set; }
+
+    // A setting written again with its value changes nothing (a fitter sets the match every frame).
+    public CanvasRenderMode RenderMode { get => _renderMode; set { if (_renderMode == value) return; _renderMode = value; OrderStamp++; } }
+    public int SortOrder { get => _sortOrder; set { if (_sortOrder == value) return; _sortOrder = value; OrderStamp++; } }
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set { if (_scaleMode == value) return; _scaleMode = value; ScaleChanged(); } }
     /// <summary>The layout size the screens are designed for.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { if (_referenceResolution == value) return; _referenceResolution = value; ScaleChanged(); } }
     /// <summary>0 follows the width ratio, 1 the height ratio; in between blends them (geometric mean at 0.5).</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => _match; set { if (_match == value) return; _match = value; ScaleChanged(); } }
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => _scaleFactor; set { if (_scaleFactor == value) return; _scaleFactor = value; ScaleChanged(); } }
     /// <summary>Whether Tab, arrows and the d-pad may move the focus among this canvas's controls (off for a driving HUD).</summary>
     public bool KeyboardNavigation { get; set; } = true;
     /// <summary>The camera a camera-mode canvas belongs to; informative only (the canvas still covers the window).</summary>
@@ -53,6 +66,17 @@ public sealed class Canvas : Component
     /// 2/3 and a 1920 x 1200 window gives sqrt(1 x 1.111).
     /// </summary>
     public float ComputeScale(Vector2 screen)
+    {
+        // The UI system asks every frame whether the scale moved; the answer is kept per screen.
+        if (screen == _scaledFor) return _scale;
+        _scale = ScaleFor(screen);
+        _scaledFor = screen;
+        return _scale;
+    }
+
+    private void ScaleChanged() => _scaledFor = new Vector2(float.NaN);
+
+    private float ScaleFor(Vector2 screen)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
         var reference = ReferenceResolution;

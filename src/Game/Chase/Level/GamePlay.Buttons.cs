@@ -12,6 +12,7 @@ public sealed partial class GamePlay
     public void Pausegame()
     {
         Time.Scale = PausedTimeScale;
+        StoreTime();
         pausepannel?.SetActive(true);
         var engine = VehicleAudio;
         _engineStoppedByPause |= engine != null && engine.IsPlaying;

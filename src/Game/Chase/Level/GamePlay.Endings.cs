@@ -43,6 +43,7 @@ public sealed partial class GamePlay
         if (levelnumber != null) levelnumber.Value = Number(level + 1);
         VehicleAudio?.Stop();
         float limit = CurrentLevelData?.leveltime ?? 0f;
+        StoreTime();
         float used = limit - Preferences.GetFloat(ProgressKeys.TimeTaken);
         if (totaltimeforlevelcomplete != null)
             totaltimeforlevelcomplete.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", MathF.Floor(used / 60), MathF.Floor(used % 60));

@@ -58,6 +58,9 @@ public sealed partial class GamePlay : Component
     public Text? timetext;
     private int _shownSeconds = -1;
     private ClockTexts? _clockTexts;
+    // The countdown's last step, not in the preferences yet (see StoreTime).
+    private float _unstoredTime;
+    private bool _timeUnstored;
     private Text? _shownOn;
     public Text? objective;
     public Text? missionComplete;
@@ -99,7 +102,23 @@ public sealed partial class GamePlay : Component
     // A reference left behind would keep the whole scene this belonged to alive after it closed.
     protected override void OnDestroy()
     {
+        StoreTime();
         if (instance == this) instance = null;
+    }
+
+    protected override void OnDisable() => StoreTime();
+    protected override void OnApplicationQuit() => StoreTime();
+
+    /// <summary>
+    /// Writes the remaining time after the last countdown step to the preferences. The store locks and
+    /// hashes the key, so the countdown writes only at each new second shown, at a pause, at quit and
+    /// when the run closes; the one read (the completion's time taken) stores first, so it sees every step.
+    /// </summary>
+    internal void StoreTime()
+    {
+        if (!_timeUnstored || !EngineRuntime.TryGetCurrent(out var runtime)) return;
+        _timeUnstored = false;
+        runtime.Preferences.SetFloat(ProgressKeys.TimeTaken, _unstoredTime);
     }
 
     protected override void Start()
@@ -181,7 +200,8 @@ public sealed partial class GamePlay : Component
         if (timevalue > 0)
         {
             timevalue -= Time.DeltaTime;
-            Preferences.SetFloat(ProgressKeys.TimeTaken, timevalue);
+            _unstoredTime = timevalue;
+            _timeUnstored = true;
             DisplayTime(timevalue);
         }
         else
@@ -204,6 +224,7 @@ public sealed partial class GamePlay : Component
             _shownOn = timetext;
             _clockTexts ??= new ClockTexts(timeToDisplay);
             timetext.Value = _clockTexts.For((int)minutes, (int)seconds);
+            StoreTime();
         }
         if (timevalue == 0) StartRoutine(LevelFailed());
     }
@@ -221,6 +242,7 @@ public sealed partial class GamePlay : Component
 
     private void PauseForBackground()
     {
+        StoreTime();
         if (levelEnded || pausepannel == null || pausepannel.ActiveSelf) return;
         Log.Info("GamePlay: the window lost focus; the chase is paused");
         Pausegame();

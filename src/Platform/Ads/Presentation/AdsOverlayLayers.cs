@@ -32,15 +32,18 @@ public sealed class AdsBannerLayer : IEngineSystem, IOverlayPainter
 public sealed class AdsFullScreenLayer : IEngineSystem, IOverlayPainter
 {
     private readonly AdsSdk _sdk;
+    private readonly FullScreenPresenter _presenter;
 
-    internal AdsFullScreenLayer(AdsSdk sdk) { _sdk = sdk; }
+    internal AdsFullScreenLayer(AdsSdk sdk)
+    {
+        _sdk = sdk;
+        _presenter = sdk.Presenter;
+    }
 
     public int OverlayOrder => 1000;
 
-    public bool CapturesInput
-    {
-        get { lock (_sdk.Gate) return _sdk.Presenter.Active != null; }
-    }
+    // One reference read, without the service's lock: the UI asks every frame.
+    public bool CapturesInput => _presenter.IsShowing;
 
     public void Paint(DrawList2D list, int screenWidth, int screenHeight)
     {

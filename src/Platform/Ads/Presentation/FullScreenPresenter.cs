@@ -8,7 +8,12 @@ namespace Platform.Ads;
 /// </summary>
 internal sealed class FullScreenPresenter
 {
-    public FullScreenSession? Active { get; private set; }
+    private FullScreenSession? _active;
+
+    public FullScreenSession? Active { get => _active; private set => Volatile.Write(ref _active, value); }
+
+    /// <summary>Whether an ad is up, read without the service's lock (the UI asks every frame).</summary>
+    public bool IsShowing => Volatile.Read(ref _active) != null;
 
     public void Start(FullScreenSession session) => Active = session;
 
@@ -28,9 +33,10 @@ internal sealed class FullScreenPresenter
     {
         var s = Active;
         if (s == null) return;
-        var layout = FullScreenLayout.For(screenWidth, screenHeight);
         if (Input.WasPointerPressed)
         {
+            // Only a press needs the buttons' places (an ad stays up for many frames).
+            var layout = FullScreenLayout.For(screenWidth, screenHeight);
             var p = Input.PointerPosition;
             if (layout.CloseFor(s).Contains(p))
             {

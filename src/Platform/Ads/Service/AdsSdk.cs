@@ -51,7 +51,8 @@ internal sealed class AdsSdk : IEngineSystem
         }
     }
 
-    public object Gate { get; } = new();
+    // A Lock rather than a monitor on an object: the frame takes it every frame, and it is cheaper.
+    public Lock Gate { get; } = new();
     /// <summary>Real seconds since start-up at the start of the current frame.</summary>
     public double Now { get; private set; }
     public EventDispatcher Events { get; } = new();

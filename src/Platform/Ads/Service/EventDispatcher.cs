@@ -36,6 +36,8 @@ internal sealed class EventDispatcher : IDisposable
     /// <summary>Raises the events queued for the main thread; ones queued meanwhile wait for the next frame.</summary>
     public void DrainMain()
     {
+        // IsEmpty first: the queue's count takes a snapshot of its segments, every frame.
+        if (_mainQueue.IsEmpty) return;
         for (int n = _mainQueue.Count; n > 0 && _mainQueue.TryDequeue(out var raise); n--) Invoke(raise);
     }
 

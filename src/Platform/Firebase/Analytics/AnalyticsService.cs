@@ -30,6 +30,8 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     private int _timedFlushRunning;
     private TimedFlush? _timedFlush;
     private int _rejected, _written, _uploaded;
+    // The events waiting, written under the gate; the frame reads it without taking the gate.
+    private int _pendingCount;
 
     public static AnalyticsService DefaultInstance =>
         EngineRuntime.Current.GetOrAddSystem(() => new AnalyticsService(DataFolder.Current, PlatformSettings.Current));
@@ -73,7 +75,11 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
             kept.Add(p);
         }
         var line = ToJsonLine(name, _time.GetUtcNow().UtcDateTime, kept);
-        lock (_gate) _pending.Add(line);
+        lock (_gate)
+        {
+            _pending.Add(line);
+            Volatile.Write(ref _pendingCount, _pending.Count);
+        }
     }
 
     private static string ToJsonLine(string name, DateTime utc, List<AnalyticsParameter> parameters)
@@ -106,7 +112,7 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
     {
         double now = Time.RealTimeSinceStartupAsDouble;
         if (double.IsNaN(_lastFlushRealTime)) _lastFlushRealTime = now;
-        int pending = PendingCount;
+        int pending = Volatile.Read(ref _pendingCount);
         if (pending == 0 || Volatile.Read(ref _timedFlushRunning) != 0) return;
         if (pending < _settings.AnalyticsBatchSize && now - _lastFlushRealTime < _settings.AnalyticsFlushSeconds) return;
         _lastFlushRealTime = now;
@@ -142,6 +148,7 @@ public sealed class AnalyticsService : IEngineSystem, IDisposable
             {
                 batch = _pending.ToArray();
                 _pending.Clear();
+                Volatile.Write(ref _pendingCount, 0);
             }
             if (batch.Length > 0) WriteToFile(batch);
             if (!string.IsNullOrEmpty(_settings.AnalyticsUploadUrl)) await UploadAsync(batch).ConfigureAwait(false);
