@@ -37,6 +37,12 @@ internal sealed class ChaseRun : IDisposable
     public BareMirror? Bare => _bare;
     /// <summary>When set, the timed frames are reported to it (allocation types).</summary>
     public AllocationTypes? Allocations { get; set; }
+    /// <summary>Leaves full-screen ads up instead of closing them as they come.</summary>
+    public bool KeepAds { get; init; }
+
+    /// <summary>Full-screen ads closed so far.</summary>
+    public int AdsClosed { get; private set; }
+
     /// <summary>When set, the engine's traced calls of the timed frames are added to it.</summary>
     public AllocationSources? Sources { get; set; }
 
@@ -66,6 +72,9 @@ internal sealed class ChaseRun : IDisposable
                 _bare?.Dispose();
                 _bare = _withBare ? new BareMirror(BareMirror.GameWorld(_runtime)) : null;
             }
+            // The app-open ad comes up as the game starts and would sit over the whole chase: close it,
+            // and any other full-screen ad, as a player would (outside the timed frame).
+            if (!KeepAds && Platform.Ads.AdsTestHooks.CloseShownAd()) AdsClosed++;
             int stepsBefore = StepCounter.Steps;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             _clock.Advance(FrameSeconds);

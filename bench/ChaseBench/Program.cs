@@ -4,7 +4,7 @@ using Content.Gameplay;
 
 // Frame cost of the chase, headless on the manual clock at 60 Hz: every level with its traffic,
 // the autopilot driving, against a bare Jitter2 world holding the same bodies.
-// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--prime 10] [--tier-passes 4] [--no-wait-tier] [--no-bare] [--alloc-types] [--alloc-sizes] [--alloc-sources] [--check-release]
+// dotnet run -c Release --project bench/ChaseBench -- [--levels 0-7] [--seconds 60] [--warmup 3] [--prime 10] [--tier-passes 4] [--no-wait-tier] [--no-bare] [--keep-ads] [--alloc-types] [--alloc-sizes] [--alloc-sources] [--check-release]
 var options = new Args(args);
 if (options.Has("--help") || options.Has("-h"))
 {
@@ -18,6 +18,7 @@ if (options.Has("--help") || options.Has("-h"))
                              tiering is done (see below; 0: only wait after priming)
           --no-wait-tier     time right after priming, without waiting for tiering
           --no-bare          no bare world (for profiling the game alone)
+          --keep-ads         leave full-screen ads up (they are closed between frames, as a player would)
           --alloc-types      types the timed frames allocate (the runtime samples every ~100 KB)
           --alloc-sizes      per level, the byte counts of the frames that allocated and how often each came
           --alloc-sources    per level, the component calls, routines and systems that allocated in the
@@ -55,7 +56,7 @@ bool checkRelease = options.Has("--check-release");
 bool allocSizes = options.Has("--alloc-sizes");
 using var allocations = options.Has("--alloc-types") ? new AllocationTypes() : null;
 using var sources = options.Has("--alloc-sources") ? new AllocationSources() : null;
-using (var run = new ChaseRun(data, withBare) { Allocations = allocations, Sources = sources })
+using (var run = new ChaseRun(data, withBare) { Allocations = allocations, Sources = sources, KeepAds = options.Has("--keep-ads") })
 {
     if (prime > 0)
     {
