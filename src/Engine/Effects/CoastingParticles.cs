@@ -157,6 +157,43 @@ internal sealed class CoastingParticles
         if (_liveKnown) _live++;
     }
 
+    /// <summary>
+    /// <paramref name="n"/> particles of <paramref name="recipe"/>, drawn from <paramref name="state"/>;
+    /// room was made for them. As <paramref name="n"/> calls of the one-particle add, with the
+    /// store's counts kept in locals for the batch and each birth written in its slot.
+    /// </summary>
+    public void Add<TShape>(in BirthRecipe<TShape> recipe, ref ulong state, int n) where TShape : struct, IBirthShape
+    {
+        var ring = _ring;
+        int slot = _front + _length;
+        if (slot >= ring.Length) slot -= ring.Length;
+        int added = 0;
+        double now = _now, shortest = _shortestLife, latest = _latestBirth, disorder = _disorder;
+        ulong draws = state;
+        for (int k = 0; k < n; k++)
+        {
+            ref var p = ref ring[slot];
+            // Written in the next free slot; one born dead leaves it free for the next.
+            recipe.Next(ref draws, out p.Origin, out p.Velocity, out float age, out float lifetime, out p.Looks);
+            if (age >= lifetime) continue;
+            double birth = now - age;
+            p.Lifetime = lifetime;
+            p.Birth = birth;
+            p.Looks.Rotation -= p.Looks.AngularVelocity * age;
+            if (++slot == ring.Length) slot = 0;
+            added++;
+            if (lifetime < shortest) shortest = lifetime;
+            if (birth > latest) latest = birth;
+            else if (latest - birth > disorder) disorder = latest - birth;
+        }
+        state = draws;
+        _length += added;
+        _shortestLife = shortest;
+        _latestBirth = latest;
+        _disorder = disorder;
+        if (_liveKnown) _live += added;
+    }
+
     /// <summary>A live particle as it is now (from the other store when the settings change).</summary>
     public void Add(in Particle particle)
     {
