@@ -52,26 +52,34 @@ internal readonly struct BirthRecipe<TShape> where TShape : struct, IBirthShape
         }
     }
 
-    /// <summary>One particle: where it is born, how fast it goes, how old it is and how long it lives, and its looks.</summary>
+    /// <summary>
+    /// One particle: where it is born and how fast it goes in the emitter's own space (for
+    /// <see cref="Place"/> to move), how old it is and how long it lives, and its looks.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Next(ref ulong state, out Vector3 position, out Vector3 velocity, out float age, out float lifetime, out ParticleLooks looks)
     {
         age = _spreads ? _head + SeededRandom.NextFloat(ref state) * _spread : _head;
         var (pos, dir) = _shape.Sample(ref state);
-        var vel = dir * _speed.Pick(ref state);
-        if (_turned)
-        {
-            pos = _origin + Vector3.Transform(pos * _scale, _turn);
-            vel = Vector3.Transform(vel, _turn);
-        }
-        else if (_world) pos = _origin + pos;
         position = pos;
-        velocity = vel;
+        velocity = dir * _speed.Pick(ref state);
         lifetime = MathF.Max(0.01f, _life.Pick(ref state));
         looks.StartSize = _size.Pick(ref state);
         looks.StartColor = _palette != null ? _palette[SeededRandom.Next(ref state, _palette.Length)] : _color;
         looks.Rotation = _rotation.Pick(ref state);
         looks.AngularVelocity = _spin.Pick(ref state);
+    }
+
+    /// <summary>Moves a birth from the emitter's space to where particles live (world space, for a world-space emitter).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Place(ref Vector3 position, ref Vector3 velocity)
+    {
+        if (_turned)
+        {
+            position = _origin + Vector3.Transform(position * _scale, _turn);
+            velocity = Vector3.Transform(velocity, _turn);
+        }
+        else if (_world) position = _origin + position;
     }
 
     /// <summary>A <see cref="FloatRange"/> with its span worked out once: the same value for the same number drawn.</summary>

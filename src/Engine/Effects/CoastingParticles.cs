@@ -3,12 +3,14 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>What a particle that no force acts on is born with: its place and turn follow from its age alone.</summary>
+// The double first: in this order no padding is needed and a particle takes 64 bytes, not 72,
+// so the rain's births and deaths touch fewer cache lines.
 internal struct CoastingParticle
 {
+    public double Birth;
     public Vector3 Origin;
     public float Lifetime;
     public Vector3 Velocity;
-    public double Birth;
     /// <summary>Rotation at birth.</summary>
     public ParticleLooks Looks;
 
@@ -165,8 +167,23 @@ internal sealed class CoastingParticles
     public void Add<TShape>(in BirthRecipe<TShape> recipe, ref ulong state, int n) where TShape : struct, IBirthShape
     {
         var ring = _ring;
-        int slot = _front + _length;
-        if (slot >= ring.Length) slot -= ring.Length;
+        int first = _front + _length;
+        if (first >= ring.Length) first -= ring.Length;
+        int added = Draw(in recipe, ref state, n, first);
+        // Placed in a second pass: a turned emitter's two rotations a birth are long chains of
+        // sums, and a short loop of them alone lets the next birth's start while one's finish.
+        for (int k = 0, slot = first; k < added; k++)
+        {
+            ref var p = ref ring[slot];
+            recipe.Place(ref p.Origin, ref p.Velocity);
+            if (++slot == ring.Length) slot = 0;
+        }
+    }
+
+    /// <summary>Draws the births into the slots from <paramref name="slot"/> on, in the emitter's space; gives how many were kept.</summary>
+    private int Draw<TShape>(in BirthRecipe<TShape> recipe, ref ulong state, int n, int slot) where TShape : struct, IBirthShape
+    {
+        var ring = _ring;
         int added = 0;
         double now = _now, shortest = _shortestLife, latest = _latestBirth, disorder = _disorder;
         ulong draws = state;
@@ -192,6 +209,7 @@ internal sealed class CoastingParticles
         _latestBirth = latest;
         _disorder = disorder;
         if (_liveKnown) _live += added;
+        return added;
     }
 
     /// <summary>A live particle as it is now (from the other store when the settings change).</summary>

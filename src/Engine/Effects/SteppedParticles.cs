@@ -66,8 +66,10 @@ internal sealed class SteppedParticles
         for (int k = 0; k < n; k++, count++)
         {
             ref var p = ref motion[count];
-            recipe.Next(ref draws, out var position, out p.Velocity, out p.Age, out p.Lifetime, out looks[count]);
-            p.Position = position + p.Velocity * p.Age;
+            recipe.Next(ref draws, out var position, out var velocity, out p.Age, out p.Lifetime, out looks[count]);
+            recipe.Place(ref position, ref velocity);
+            p.Velocity = velocity;
+            p.Position = position + velocity * p.Age;
         }
         state = draws;
         _count = count;
