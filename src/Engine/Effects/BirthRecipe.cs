@@ -19,9 +19,10 @@ internal readonly struct BirthRecipe<TShape> where TShape : struct, IBirthShape
     private readonly Drawn _speed, _life, _size, _rotation, _spin;
     private readonly Color _color;
     private readonly Color[]? _palette;
-    private readonly bool _world, _turned;
+    private readonly bool _world, _turned, _paired;
     private readonly Vector3 _origin, _scale;
     private readonly Quaternion _turn;
+    private readonly PairedRotation _pair;
 
     /// <param name="head">Age of every birth.</param>
     /// <param name="spread">Each birth is a random share of this older still (births spread over a frame).</param>
@@ -49,6 +50,8 @@ internal readonly struct BirthRecipe<TShape> where TShape : struct, IBirthShape
             _scale = pose.LossyScale;
             // An emitter neither turned nor scaled (rain) moves its births without the sums that would give the same.
             _turned = _turn != Quaternion.Identity || _scale != Vector3.One;
+            _paired = _turned && PairedRotation.IsSupported;
+            if (_paired) _pair = new PairedRotation(_turn);
         }
     }
 
@@ -74,7 +77,13 @@ internal readonly struct BirthRecipe<TShape> where TShape : struct, IBirthShape
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Place(ref Vector3 position, ref Vector3 velocity)
     {
-        if (_turned)
+        if (_paired)
+        {
+            var (turned, turnedVelocity) = _pair.Turn(position * _scale, velocity);
+            position = _origin + turned;
+            velocity = turnedVelocity;
+        }
+        else if (_turned)
         {
             position = _origin + Vector3.Transform(position * _scale, _turn);
             velocity = Vector3.Transform(velocity, _turn);
