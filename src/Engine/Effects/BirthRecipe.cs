@@ -91,6 +91,36 @@ internal readonly struct BirthRecipe<TShape> where TShape : struct, IBirthShape
         else if (_world) position = _origin + position;
     }
 
+    /// <summary>
+    /// <see cref="Place"/> for <paramref name="count"/> coasting births in a row of the ring from
+    /// <paramref name="first"/> on: one loop for the pose, with no call and no test in it.
+    /// </summary>
+    // Compiled on its own: inlined into the frame's update, the rotation was left a call a birth.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void PlaceAll(CoastingParticle[] ring, int first, int count)
+    {
+        if (!_world) return;
+        int slot = first;
+        if (_paired)
+        {
+            for (int k = 0; k < count; k++)
+            {
+                ref var p = ref ring[slot];
+                var (turned, velocity) = _pair.Turn(p.Origin * _scale, p.Velocity);
+                p.Origin = _origin + turned;
+                p.Velocity = velocity;
+                if (++slot == ring.Length) slot = 0;
+            }
+            return;
+        }
+        for (int k = 0; k < count; k++)
+        {
+            ref var p = ref ring[slot];
+            Place(ref p.Origin, ref p.Velocity);
+            if (++slot == ring.Length) slot = 0;
+        }
+    }
+
     /// <summary>A <see cref="FloatRange"/> with its span worked out once: the same value for the same number drawn.</summary>
     private readonly struct Drawn
     {

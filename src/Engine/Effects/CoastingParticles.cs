@@ -172,12 +172,7 @@ internal sealed class CoastingParticles
         int added = Draw(in recipe, ref state, n, first);
         // Placed in a second pass: a turned emitter's two rotations a birth are long chains of
         // sums, and a short loop of them alone lets the next birth's start while one's finish.
-        for (int k = 0, slot = first; k < added; k++)
-        {
-            ref var p = ref ring[slot];
-            recipe.Place(ref p.Origin, ref p.Velocity);
-            if (++slot == ring.Length) slot = 0;
-        }
+        recipe.PlaceAll(ring, first, added);
     }
 
     /// <summary>Draws the births into the slots from <paramref name="slot"/> on, in the emitter's space; gives how many were kept.</summary>

@@ -14,11 +14,6 @@ namespace Engine;
 /// </summary>
 internal readonly struct PairedRotation
 {
-    // The signs the quaternion product gives its four terms, lane by lane.
-    private static readonly Vector256<float> SignsOfX = Vector256.Create(1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f);
-    private static readonly Vector256<float> SignsOfY = Vector256.Create(1f, 1f, -1f, -1f, 1f, 1f, -1f, -1f);
-    private static readonly Vector256<float> SignsOfZ = Vector256.Create(-1f, 1f, 1f, -1f, -1f, 1f, 1f, -1f);
-
     // The conjugate in the orders the first product reads it, and the rotation's parts for the second.
     private readonly Vector256<float> _conjugate, _conjugateWzyx, _conjugateZwxy, _conjugateYxwz;
     private readonly Vector256<float> _x, _y, _z, _w;
@@ -42,17 +37,21 @@ internal readonly struct PairedRotation
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public (Vector3 First, Vector3 Second) Turn(Vector3 first, Vector3 second)
     {
+        // The signs the quaternion product gives its four terms, lane by lane (constants in the code).
+        var signsOfX = Vector256.Create(1f, -1f, 1f, -1f, 1f, -1f, 1f, -1f);
+        var signsOfY = Vector256.Create(1f, 1f, -1f, -1f, 1f, 1f, -1f, -1f);
+        var signsOfZ = Vector256.Create(-1f, 1f, 1f, -1f, -1f, 1f, 1f, -1f);
         var v = Vector256.Create(Vector128.Create(first.X, first.Y, first.Z, 1f), Vector128.Create(second.X, second.Y, second.Z, 1f));
         // The vector times the conjugate: its w, x, y and z parts' terms summed in that order.
         var p = Avx.Permute(v, 0b11_11_11_11) * _conjugate;
-        p = Fma.MultiplyAdd(Avx.Permute(v, 0) * _conjugateWzyx, SignsOfX, p);
-        p = Fma.MultiplyAdd(Avx.Permute(v, 0b01_01_01_01) * _conjugateZwxy, SignsOfY, p);
-        p = Fma.MultiplyAdd(SignsOfZ, Avx.Permute(v, 0b10_10_10_10) * _conjugateYxwz, p);
+        p = Fma.MultiplyAdd(Avx.Permute(v, 0) * _conjugateWzyx, signsOfX, p);
+        p = Fma.MultiplyAdd(Avx.Permute(v, 0b01_01_01_01) * _conjugateZwxy, signsOfY, p);
+        p = Fma.MultiplyAdd(signsOfZ, Avx.Permute(v, 0b10_10_10_10) * _conjugateYxwz, p);
         // That times the rotation, the same way round.
         var r = _w * p;
-        r = Fma.MultiplyAdd(_x * Avx.Permute(p, 0b00_01_10_11), SignsOfX, r);
-        r = Fma.MultiplyAdd(_y * Avx.Permute(p, 0b01_00_11_10), SignsOfY, r);
-        r = Fma.MultiplyAdd(SignsOfZ, _z * Avx.Permute(p, 0b10_11_00_01), r);
+        r = Fma.MultiplyAdd(_x * Avx.Permute(p, 0b00_01_10_11), signsOfX, r);
+        r = Fma.MultiplyAdd(_y * Avx.Permute(p, 0b01_00_11_10), signsOfY, r);
+        r = Fma.MultiplyAdd(signsOfZ, _z * Avx.Permute(p, 0b10_11_00_01), r);
         return (r.GetLower().AsVector3(), r.GetUpper().AsVector3());
     }
 }
