@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
@@ -169,10 +171,14 @@ internal sealed class CoastingParticles
         var ring = _ring;
         int first = _front + _length;
         if (first >= ring.Length) first -= ring.Length;
+        Prefetch(ring, first, n);
         int added = Draw(in recipe, ref state, n, first);
         // Placed in a second pass: a turned emitter's two rotations a birth are long chains of
         // sums, and a short loop of them alone lets the next birth's start while one's finish.
         recipe.PlaceAll(ring, first, added);
+        // The next batch's slots, asked for a frame ahead.
+        int next = first + added;
+        Prefetch(ring, next >= ring.Length ? next - ring.Length : next, n);
     }
 
     /// <summary>Draws the births into the slots from <paramref name="slot"/> on, in the emitter's space; gives how many were kept.</summary>
@@ -215,6 +221,30 @@ internal sealed class CoastingParticles
     }
 
     private int Next(int slot) => ++slot == _ring.Length ? 0 : slot;
+
+    /// <summary>
+    /// Asks for the cache lines of <paramref name="n"/> slots from <paramref name="slot"/> on. They
+    /// were last written a turn of the ring ago (a second and more) and have left the caches in
+    /// a game's frame: asked for at once their misses overlap, instead of each birth's writes
+    /// waiting for its line in turn.
+    /// </summary>
+    private static unsafe void Prefetch(CoastingParticle[] ring, int slot, int n)
+    {
+        if (!Sse.IsSupported || n <= 0 || ring.Length == 0) return;
+        n = Math.Min(n, ring.Length);
+        int end = Math.Min(slot + n, ring.Length);
+        PrefetchRange(ref ring[slot], end - slot);
+        if (slot + n > ring.Length) PrefetchRange(ref ring[0], slot + n - ring.Length);
+    }
+
+    private static unsafe void PrefetchRange(ref CoastingParticle first, int count)
+    {
+        // A prefetch never faults, so a line asked for after the array moved is only a wasted one.
+        byte* from = (byte*)Unsafe.AsPointer(ref first);
+        byte* to = from + (long)count * sizeof(CoastingParticle);
+        for (byte* line = from; line < to; line += 64) Sse.Prefetch0(line);
+        Sse.Prefetch0(to - 1);
+    }
 
     /// <summary>The dead among the stored, found from the front up to where all are surely alive.</summary>
     private int DeadInBand()
