@@ -1,14 +1,18 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
 /// <summary>What a particle that no force acts on is born with: its place and turn follow from its age alone.</summary>
+// The double first: in this order no padding is needed and a particle takes 64 bytes, not 72,
+// so the rain's births and deaths touch fewer cache lines.
 internal struct CoastingParticle
 {
+    public double Birth;
     public Vector3 Origin;
     public float Lifetime;
     public Vector3 Velocity;
-    public double Birth;
     /// <summary>Rotation at birth.</summary>
     public ParticleLooks Looks;
 
@@ -157,6 +161,58 @@ internal sealed class CoastingParticles
         if (_liveKnown) _live++;
     }
 
+    /// <summary>
+    /// <paramref name="n"/> particles of <paramref name="recipe"/>, drawn from <paramref name="state"/>;
+    /// room was made for them. As <paramref name="n"/> calls of the one-particle add, with the
+    /// store's counts kept in locals for the batch and each birth written in its slot.
+    /// </summary>
+    public void Add<TShape>(in BirthRecipe<TShape> recipe, ref ulong state, int n) where TShape : struct, IBirthShape
+    {
+        var ring = _ring;
+        int first = _front + _length;
+        if (first >= ring.Length) first -= ring.Length;
+        Prefetch(ring, first, n);
+        int added = Draw(in recipe, ref state, n, first);
+        // Placed in a second pass: a turned emitter's two rotations a birth are long chains of
+        // sums, and a short loop of them alone lets the next birth's start while one's finish.
+        recipe.PlaceAll(ring, first, added);
+        // The next batch's slots, asked for a frame ahead.
+        int next = first + added;
+        Prefetch(ring, next >= ring.Length ? next - ring.Length : next, n);
+    }
+
+    /// <summary>Draws the births into the slots from <paramref name="slot"/> on, in the emitter's space; gives how many were kept.</summary>
+    private int Draw<TShape>(in BirthRecipe<TShape> recipe, ref ulong state, int n, int slot) where TShape : struct, IBirthShape
+    {
+        var ring = _ring;
+        int added = 0;
+        double now = _now, shortest = _shortestLife, latest = _latestBirth, disorder = _disorder;
+        ulong draws = state;
+        for (int k = 0; k < n; k++)
+        {
+            ref var p = ref ring[slot];
+            // Written in the next free slot; one born dead leaves it free for the next.
+            recipe.Next(ref draws, out p.Origin, out p.Velocity, out float age, out float lifetime, out p.Looks);
+            if (age >= lifetime) continue;
+            double birth = now - age;
+            p.Lifetime = lifetime;
+            p.Birth = birth;
+            p.Looks.Rotation -= p.Looks.AngularVelocity * age;
+            if (++slot == ring.Length) slot = 0;
+            added++;
+            if (lifetime < shortest) shortest = lifetime;
+            if (birth > latest) latest = birth;
+            else if (latest - birth > disorder) disorder = latest - birth;
+        }
+        state = draws;
+        _length += added;
+        _shortestLife = shortest;
+        _latestBirth = latest;
+        _disorder = disorder;
+        if (_liveKnown) _live += added;
+        return added;
+    }
+
     /// <summary>A live particle as it is now (from the other store when the settings change).</summary>
     public void Add(in Particle particle)
     {
@@ -165,6 +221,30 @@ internal sealed class CoastingParticles
     }
 
     private int Next(int slot) => ++slot == _ring.Length ? 0 : slot;
+
+    /// <summary>
+    /// Asks for the cache lines of <paramref name="n"/> slots from <paramref name="slot"/> on. They
+    /// were last written a turn of the ring ago (a second and more) and have left the caches in
+    /// a game's frame: asked for at once their misses overlap, instead of each birth's writes
+    /// waiting for its line in turn.
+    /// </summary>
+    private static unsafe void Prefetch(CoastingParticle[] ring, int slot, int n)
+    {
+        if (!Sse.IsSupported || n <= 0 || ring.Length == 0) return;
+        n = Math.Min(n, ring.Length);
+        int end = Math.Min(slot + n, ring.Length);
+        PrefetchRange(ref ring[slot], end - slot);
+        if (slot + n > ring.Length) PrefetchRange(ref ring[0], slot + n - ring.Length);
+    }
+
+    private static unsafe void PrefetchRange(ref CoastingParticle first, int count)
+    {
+        // A prefetch never faults, so a line asked for after the array moved is only a wasted one.
+        byte* from = (byte*)Unsafe.AsPointer(ref first);
+        byte* to = from + (long)count * sizeof(CoastingParticle);
+        for (byte* line = from; line < to; line += 64) Sse.Prefetch0(line);
+        Sse.Prefetch0(to - 1);
+    }
 
     /// <summary>The dead among the stored, found from the front up to where all are surely alive.</summary>
     private int DeadInBand()

@@ -271,9 +271,6 @@ public sealed class ParticleSystem : Component
                 SpawnMany(b.Count, 0f, 0f);
     }
 
-    /// <summary>Creates one particle, already <paramref name="head"/> seconds old (spreads births across the frame).</summary>
-    private void Spawn(float head) => SpawnMany(1, head, 0f);
-
     /// <summary>
     /// Creates up to <paramref name="n"/> particles; each is <paramref name="head"/> plus a random share
     /// of <paramref name="spread"/> seconds old. The emitter's settings and pose are read once for the batch.
@@ -284,49 +281,18 @@ public sealed class ParticleSystem : Component
         int cap = Math.Max(0, MaxParticles);
         n = _coasts ? _coasting.MakeRoom(n, cap) : _stepped.MakeRoom(n, cap);
         if (n <= 0) return;
-        var random = _random;
         var shape = Shape;
-        var speed = StartSpeed;
-        var lifetime = StartLifetime;
-        var startSize = StartSize;
-        var rotation = StartRotation;
-        var spin = AngularVelocity;
-        var color = StartColor;
-        // A palette of one colour is that colour, with no number drawn for it.
-        var palette = StartColorPalette is { Length: > 0 } pal ? pal : null;
-        if (palette is { Length: 1 }) { color = palette[0]; palette = null; }
-        bool world = SimulationSpace == ParticleSpace.World;
-        Vector3 origin = default, scale = default;
-        Quaternion turn = default;
-        bool turned = false;
-        if (world)
-        {
-            origin = Transform.Position;
-            turn = Transform.Rotation;
-            scale = Transform.LossyScale;
-            // An emitter neither turned nor scaled (rain) moves its births without the sums that would give the same.
-            turned = turn != Quaternion.Identity || scale != Vector3.One;
-        }
-        for (int k = 0; k < n; k++)
-        {
-            // Random numbers are drawn in the same order as one spawn at a time, one for each property with a spread.
-            float age = spread > 0f ? head + random.NextFloat() * spread : head;
-            var (pos, dir) = shape.Sample(random);
-            var vel = dir * speed.Pick(random);
-            if (turned)
-            {
-                pos = origin + Vector3.Transform(pos * scale, turn);
-                vel = Vector3.Transform(vel, turn);
-            }
-            else if (world) pos = origin + pos;
-            float life = MathF.Max(0.01f, lifetime.Pick(random));
-            var looks = new ParticleLooks { StartSize = startSize.Pick(random) };
-            looks.StartColor = palette != null ? palette[random.Next(palette.Length)] : color;
-            looks.Rotation = rotation.Pick(random);
-            looks.AngularVelocity = spin.Pick(random);
-            if (_coasts) _coasting.Add(pos, vel, age, life, looks);
-            else _stepped.Add(pos, vel, age, life, looks);
-        }
+        var pose = SimulationSpace == ParticleSpace.World ? Transform : null;
+        if (shape.Kind == ParticleShapeKind.Box) Add(new BirthRecipe<BoxBirths>(this, new BoxBirths(shape.BoxSize), head, spread, pose), n);
+        else Add(new BirthRecipe<RoundBirths>(this, new RoundBirths(shape), head, spread, pose), n);
+    }
+
+    private void Add<TShape>(in BirthRecipe<TShape> recipe, int n) where TShape : struct, IBirthShape
+    {
+        ulong state = _random.State;
+        if (_coasts) _coasting.Add(in recipe, ref state, n);
+        else _stepped.Add(in recipe, ref state, n);
+        _random.State = state;
     }
 
     /// <summary>The colour of a particle now.</summary>

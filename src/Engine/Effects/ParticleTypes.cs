@@ -149,36 +149,50 @@ public sealed record ParticleShape
     public static ParticleShape Sphere(float radius) => new() { Kind = ParticleShapeKind.Sphere, Radius = radius };
 
     /// <summary>A start position and unit direction in the emitter's space.</summary>
-    // The box (rain, a thousand and more births a second) is sampled in the caller's loop.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public (Vector3 Position, Vector3 Direction) Sample(SeededRandom random)
     {
-        if (Kind != ParticleShapeKind.Box) return SampleRound(random);
-        var p = new Vector3(random.NextFloat() - 0.5f, random.NextFloat() - 0.5f, random.NextFloat() - 0.5f) * BoxSize;
-        return (p, Vector3.UnitY);
+        ulong state = random.State;
+        var sample = Sample(ref state);
+        random.State = state;
+        return sample;
     }
 
-    private (Vector3 Position, Vector3 Direction) SampleRound(SeededRandom random)
+    /// <summary>As <see cref="Sample(SeededRandom)"/>, drawing from a generator state the caller holds.</summary>
+    internal (Vector3 Position, Vector3 Direction) Sample(ref ulong state) =>
+        Kind == ParticleShapeKind.Box ? (SampleBox(ref state, BoxSize), Vector3.UnitY) : SampleRound(ref state);
+
+    /// <summary>A point in a box of <paramref name="size"/> about the origin (x, y and z drawn in that order).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector3 SampleBox(ref ulong state, Vector3 size)
+    {
+        float x = SeededRandom.NextFloat(ref state) - 0.5f;
+        float y = SeededRandom.NextFloat(ref state) - 0.5f;
+        float z = SeededRandom.NextFloat(ref state) - 0.5f;
+        return new Vector3(x, y, z) * size;
+    }
+
+    /// <summary>A start in a sphere, a cone or at a point (every shape but the box).</summary>
+    internal (Vector3 Position, Vector3 Direction) SampleRound(ref ulong state)
     {
         switch (Kind)
         {
             case ParticleShapeKind.Sphere:
-                var dir = RandomUnitVector(random);
-                return (dir * Radius * MathF.Cbrt(random.NextFloat()), dir);
+                var dir = RandomUnitVector(ref state);
+                return (dir * Radius * MathF.Cbrt(SeededRandom.NextFloat(ref state)), dir);
             case ParticleShapeKind.Cone:
-                float a = random.NextFloat() * MathF.Tau, r = MathF.Sqrt(random.NextFloat());
+                float a = SeededRandom.NextFloat(ref state) * MathF.Tau, r = MathF.Sqrt(SeededRandom.NextFloat(ref state));
                 var radial = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
                 // Particles from the rim lean out by the full angle, those from the centre go straight up.
                 float theta = Math.Clamp(Angle, 0f, 89f) * MathF.PI / 180f * r;
                 return (radial * r * Radius, Vector3.UnitY * MathF.Cos(theta) + radial * MathF.Sin(theta));
             default:
-                return (Vector3.Zero, Angle > 0 ? RandomUnitVector(random) : Vector3.UnitY);
+                return (Vector3.Zero, Angle > 0 ? RandomUnitVector(ref state) : Vector3.UnitY);
         }
     }
 
-    private static Vector3 RandomUnitVector(SeededRandom random)
+    private static Vector3 RandomUnitVector(ref ulong state)
     {
-        float z = random.NextFloat() * 2 - 1, a = random.NextFloat() * MathF.Tau, s = MathF.Sqrt(1 - z * z);
+        float z = SeededRandom.NextFloat(ref state) * 2 - 1, a = SeededRandom.NextFloat(ref state) * MathF.Tau, s = MathF.Sqrt(1 - z * z);
         return new Vector3(s * MathF.Cos(a), z, s * MathF.Sin(a));
     }
 }

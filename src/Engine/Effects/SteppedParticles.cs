@@ -56,6 +56,25 @@ internal sealed class SteppedParticles
         p.Lifetime = lifetime;
     }
 
+    /// <summary><paramref name="n"/> particles of <paramref name="recipe"/>, drawn from <paramref name="state"/>; room was made for them.</summary>
+    public void Add<TShape>(in BirthRecipe<TShape> recipe, ref ulong state, int n) where TShape : struct, IBirthShape
+    {
+        var motion = _motion;
+        var looks = _looks;
+        int count = _count;
+        ulong draws = state;
+        for (int k = 0; k < n; k++, count++)
+        {
+            ref var p = ref motion[count];
+            recipe.Next(ref draws, out var position, out var velocity, out p.Age, out p.Lifetime, out looks[count]);
+            recipe.Place(ref position, ref velocity);
+            p.Velocity = velocity;
+            p.Position = position + velocity * p.Age;
+        }
+        state = draws;
+        _count = count;
+    }
+
     /// <summary>A live particle as it is now (from the other store when the settings change).</summary>
     public void Add(in Particle particle)
     {
