@@ -22,6 +22,8 @@ internal sealed class ContactPair<TCollider, TContact> where TCollider : class w
     public bool IsTrigger;
     public int Stamp;
     public bool Fresh, EnterSent, Removed;
+    /// <summary>Where the book lists the pair while it lasts.</summary>
+    public int Slot;
     public Vector3 Point;
     /// <summary>Points from A toward B: the direction B is pushed.</summary>
     public Vector3 Normal;
@@ -53,6 +55,11 @@ internal abstract class ContactBook<TCollider, TContact>
     private readonly List<(ContactPair<TCollider, TContact> Pair, ContactPhase Phase)> _events = new();
     private readonly Stack<ContactPair<TCollider, TContact>> _pool = new();
     private readonly List<ulong> _ended = new();
+    // The live pairs in the table's own order (a new pair takes the slot freed last, else the
+    // next one), walked every step without the table's enumerator: the calls come as before.
+    private ContactPair<TCollider, TContact>?[] _slots = new ContactPair<TCollider, TContact>?[4];
+    private int _slotsUsed;
+    private readonly Stack<int> _freeSlots = new();
     private readonly ContactHandlers _triggerCalls, _collisionCalls;
     private int _stamp;
     private bool _dispatching;
@@ -98,18 +105,24 @@ internal abstract class ContactBook<TCollider, TContact>
             normal = -normal;
             relativeVelocity = -relativeVelocity;
         }
-        ulong key = ((ulong)(uint)a.ContactId << 32) | (uint)b.ContactId;
+        ulong key = KeyOf(a, b);
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
         var pair = slot;
+        int slotIndex = -1;
         if (exists && pair!.IsTrigger != trigger)
         {
-            // A collider turned trigger (or back) while touching: the old kind of contact ends.
+            // A collider turned trigger (or back) while touching: the old kind of contact ends,
+            // and the new one takes its place in the table.
             Retire(pair);
+            slotIndex = pair.Slot;
             exists = false;
         }
         if (!exists)
         {
             pair = _pool.Count > 0 ? _pool.Pop() : NewPair();
+            if (slotIndex < 0) slotIndex = TakeSlot();
+            pair.Slot = slotIndex;
+            _slots[slotIndex] = pair;
             pair.A = a;
             pair.B = b;
             pair.IsTrigger = trigger;
@@ -135,8 +148,10 @@ internal abstract class ContactBook<TCollider, TContact>
     /// <summary>Queues enter for new pairs, stay for continuing ones, exit for those that ended.</summary>
     public void EndStep()
     {
-        foreach (var (key, pair) in _pairs)
+        var slots = new ReadOnlySpan<ContactPair<TCollider, TContact>?>(_slots, 0, _slotsUsed);
+        foreach (var pair in slots)
         {
+            if (pair == null) continue;
             if (pair.Stamp == _stamp)
             {
                 _events.Add((pair, pair.Fresh ? ContactPhase.Enter : ContactPhase.Stay));
@@ -144,7 +159,7 @@ internal abstract class ContactBook<TCollider, TContact>
             }
             else if (IsAwake(pair.A) || IsAwake(pair.B))
             {
-                _ended.Add(key);
+                _ended.Add(KeyOf(pair));
             }
         }
         RemoveKeys(_ended);
@@ -154,8 +169,8 @@ internal abstract class ContactBook<TCollider, TContact>
     public void Remove(TCollider collider)
     {
         if (collider.PairCount <= 0) return;
-        foreach (var (key, pair) in _pairs)
-            if (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider)) _ended.Add(key);
+        foreach (var pair in new ReadOnlySpan<ContactPair<TCollider, TContact>?>(_slots, 0, _slotsUsed))
+            if (pair != null && (ReferenceEquals(pair.A, collider) || ReferenceEquals(pair.B, collider))) _ended.Add(KeyOf(pair));
         RemoveKeys(_ended);
     }
 
@@ -163,8 +178,9 @@ internal abstract class ContactBook<TCollider, TContact>
     public void WakePartnersOf(TCollider collider)
     {
         if (collider.PairCount <= 0) return;
-        foreach (var pair in _pairs.Values)
+        foreach (var pair in new ReadOnlySpan<ContactPair<TCollider, TContact>?>(_slots, 0, _slotsUsed))
         {
+            if (pair == null) continue;
             if (ReferenceEquals(pair.A, collider)) Wake(pair.B);
             else if (ReferenceEquals(pair.B, collider)) Wake(pair.A);
         }
@@ -214,6 +230,8 @@ internal abstract class ContactBook<TCollider, TContact>
     public void Reserve(int pairs)
     {
         _pairs.EnsureCapacity(pairs);
+        if (_slots.Length < pairs) Array.Resize(ref _slots, pairs);
+        _freeSlots.EnsureCapacity(pairs);
         // A step's enters and stays, and the exits of as many pairs that ended.
         _events.EnsureCapacity(2 * pairs);
         _ended.EnsureCapacity(pairs);
@@ -235,6 +253,9 @@ internal abstract class ContactBook<TCollider, TContact>
             pair.B.PairCount = 0;
         }
         _pairs.Clear();
+        Array.Clear(_slots);
+        _slotsUsed = 0;
+        _freeSlots.Clear();
         _events.Clear();
     }
 
@@ -242,9 +263,26 @@ internal abstract class ContactBook<TCollider, TContact>
     {
         if (keys.Count == 0) return;
         foreach (var key in keys)
-            if (_pairs.Remove(key, out var pair)) Retire(pair);
+            if (_pairs.Remove(key, out var pair))
+            {
+                Retire(pair);
+                _slots[pair.Slot] = null;
+                _freeSlots.Push(pair.Slot);
+            }
         keys.Clear();
     }
+
+    private int TakeSlot()
+    {
+        if (_freeSlots.Count > 0) return _freeSlots.Pop();
+        if (_slotsUsed == _slots.Length) Array.Resize(ref _slots, 2 * _slots.Length);
+        return _slotsUsed++;
+    }
+
+    // Pairs are kept with the lower id as A.
+    private static ulong KeyOf(ContactPair<TCollider, TContact> pair) => KeyOf(pair.A, pair.B);
+
+    private static ulong KeyOf(TCollider a, TCollider b) => ((ulong)(uint)a.ContactId << 32) | (uint)b.ContactId;
 
     private void Retire(ContactPair<TCollider, TContact> pair)
     {
