@@ -18,6 +18,12 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// False hides the mesh while the renderer stays enabled and in the render world: a lamp that
+    /// blinks several times a second then pays no enable and disable bookkeeping at each switch.
+    /// </summary>
+    public bool Shown { get; set; } = true;
+
     /// <summary>The material in use, possibly shared with other renderers.</summary>
     public Material SharedMaterial
     {

@@ -152,7 +152,7 @@ public sealed class RenderWorld : IEngineSystem
         float cull = camera.CullingDistance > 0 ? MathF.Min(camera.CullingDistance, camera.FarClip) : camera.FarClip;
         foreach (var r in _renderers)
         {
-            if (r.Mesh == null || r.Mesh.VertexCount == 0) continue;
+            if (!r.Shown || r.Mesh == null || r.Mesh.VertexCount == 0) continue;
             if ((camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
             var b = r.WorldBounds;
             float distance = DistanceToBox(eye, b);

@@ -48,7 +48,12 @@ public sealed class CarDetail : Component
         if (camera == null || Far == null) return;
         // Squared, against bounds that answer as the distance against the slackened limits would.
         var own = _own ??= Transform;
-        float squared = System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, own.Position);
+        // Only the position is wanted: worked out from the parent's pose as the transform's own
+        // refresh would (the same sum, to the bit), without making the rotation and scale too or
+        // marking the picture as read, which would have every physics step walk the car's subtree.
+        var parent = own.Parent;
+        var position = parent == null ? own.Position : parent.TransformPoint(own.LocalPosition);
+        float squared = System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, position);
         if (_near && squared >= _farFrom) Apply(false);
         else if (!_near && squared < _nearWithin)
         {

@@ -12,15 +12,9 @@ namespace Platform.Vehicles;
 /// </summary>
 public sealed class CarWheelVisuals : Component
 {
-    private readonly Vector3[] _rest = new Vector3[4];
-    // The angles last turned into each wheel's rotation and the rotation that came of them: frames
-    // without a physics step, and cars at rest, leave the angles alone, and a wheel set again to
-    // its own pose would still make its meshes' renderers redo their matrices.
-    private readonly (float Steer, float Spin, Quaternion Rotation)[] _turned = new (float, float, Quaternion)[4];
-    private readonly bool[] _hasTurned = new bool[4];
-    // Each angle's quaternion, kept while the angle holds to the bit: the rear wheels never steer,
-    // and a car rolling straight keeps its front wheels' steer too.
-    private readonly Quaternion[] _steerTurn = new Quaternion[4], _spinTurn = new Quaternion[4];
+    // Each wheel's picture state side by side: every car poses its four wheels every frame, and
+    // separate arrays were as many waits on memory.
+    private readonly WheelPicture[] _pictures = new WheelPicture[4];
     private CarDetail? _detail;
 
     public ArcadeCar? Car { get; set; }
@@ -31,7 +25,7 @@ public sealed class CarWheelVisuals : Component
     {
         Car ??= GetComponentInParent<ArcadeCar>();
         for (int i = 0; i < 4 && i < Wheels.Length; i++)
-            if (Wheels[i] != null) _rest[i] = Wheels[i]!.LocalPosition;
+            if (Wheels[i] != null) _pictures[i].Rest = Wheels[i]!.LocalPosition;
         _detail = GetComponent<CarDetail>();
     }
 
@@ -47,35 +41,53 @@ public sealed class CarWheelVisuals : Component
         if (Car == null) return;
         var s = Car.Settings;
         var wheels = Car.Wheels;
+        var pictures = _pictures;
         for (int i = 0; i < 4 && i < Wheels.Length; i++)
         {
             var w = Wheels[i];
             var state = wheels[i];
             if (w == null || state == null) continue;
+            ref var picture = ref pictures[i];
             // Hanging free the wheel drops to the end of its travel; on the ground it sits on the spring.
             float drop = s.SuspensionTravel - state.Compression;
             float sag = state.LocalMount.Y - s.WheelRadius;
-            var position = new Vector3(_rest[i].X, _rest[i].Y + sag - drop, _rest[i].Z);
+            var rest = picture.Rest;
+            var position = new Vector3(rest.X, rest.Y + sag - drop, rest.Z);
             bool moved = w.LocalPosition != position;
             float steerAngle = state.SteerAngle, spinAngle = state.SpinAngle;
-            ref var turned = ref _turned[i];
-            bool had = _hasTurned[i];
+            bool had = picture.HasTurned;
             // Compared with the wheel's own rotation too, so a wheel turned from outside is put right.
-            if (had && turned.Steer == steerAngle && turned.Spin == spinAngle && w.LocalRotation == turned.Rotation)
+            if (had && picture.Steer == steerAngle && picture.Spin == spinAngle && w.LocalRotation == picture.Rotation)
             {
                 if (moved) w.LocalPosition = position;
                 continue;
             }
-            if (!had || !SameBits(turned.Steer, steerAngle)) _steerTurn[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathF.PI / 180f);
-            if (!had || !SameBits(turned.Spin, spinAngle)) _spinTurn[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * MathF.PI / 180f);
-            var rotation = _steerTurn[i] * _spinTurn[i];
+            if (!had || !SameBits(picture.Steer, steerAngle)) picture.SteerTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathF.PI / 180f);
+            if (!had || !SameBits(picture.Spin, spinAngle)) picture.SpinTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle * MathF.PI / 180f);
+            var rotation = picture.SteerTurn * picture.SpinTurn;
             // Position and rotation as one change when both move (each change marks the meshes below stale).
             if (moved) w.SetLocalPositionAndRotation(position, rotation);
             else w.LocalRotation = rotation;
-            turned = (steerAngle, spinAngle, w.LocalRotation);
-            _hasTurned[i] = true;
+            picture.Steer = steerAngle;
+            picture.Spin = spinAngle;
+            picture.Rotation = w.LocalRotation;
+            picture.HasTurned = true;
         }
     }
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private struct WheelPicture
+    {
+        public Vector3 Rest;
+        // The angles last turned into the wheel's rotation and the rotation that came of them: frames
+        // without a physics step, and cars at rest, leave the angles alone, and a wheel set again to
+        // its own pose would still make its meshes' renderers redo their matrices.
+        public float Steer, Spin;
+        public Quaternion Rotation;
+        // Each angle's quaternion, kept while the angle holds to the bit: the rear wheels never steer,
+        // and a car rolling straight keeps its front wheels' steer too.
+        public Quaternion SteerTurn, SpinTurn;
+        public bool HasTurned;
+    }
 }

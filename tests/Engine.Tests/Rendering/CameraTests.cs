@@ -139,6 +139,28 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_hidden_renderer_stays_in_its_place_but_is_not_seen()
+    {
+        using var host = new HeadlessHost();
+        var world = RenderWorld.Of(host.Runtime);
+        var boxes = Enumerable.Range(0, 3).Select(i => MakeBox($"box {i}", new Vector3(i - 1, 0, 10))).ToArray();
+        var cam = MakeCamera(Vector3.Zero, new Vector3(0, 0, 10));
+        var seen = new List<MeshRenderer>();
+
+        boxes[0].Shown = false;
+        world.CollectVisible(cam, 16f / 9f, seen);
+        Assert.Equal(new[] { boxes[1], boxes[2] }, seen);
+        Assert.True(boxes[0].Enabled);
+        Assert.Equal(boxes, world.Renderers);
+
+        // Shown again it keeps the place it had, unlike one switched off and on.
+        boxes[0].Shown = true;
+        world.CollectVisible(cam, 16f / 9f, seen);
+        Assert.Equal(boxes, seen);
+        Assert.Equal(boxes, world.Renderers);
+    }
+
+    [Fact]
     public void A_headless_run_never_touches_the_gpu()
     {
         using var host = new HeadlessHost();

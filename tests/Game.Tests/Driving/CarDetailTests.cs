@@ -71,4 +71,35 @@ public sealed class CarDetailTests
         Assert.True(detail.IsNear);
         AssertClose(ExpectedWheelTurn(car.Wheels[0]), wheel.LocalRotation, "no camera");
     }
+
+    // The picture at (10, 0, 0) under a parent turned a quarter about Y and scaled twice sits at
+    // (0, 0, -20): the camera's distance to it decides, not the parent's, nor a pose that misses the
+    // turn (63 m off) or the scale (50 m).
+    [Theory]
+    [InlineData(-60f, true)]
+    [InlineData(-70f, false)]
+    public void The_switch_goes_by_where_the_picture_is_under_a_moved_parent(float cameraZ, bool near)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("Car");
+        parent.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        parent.Transform.LocalScale = new Vector3(2);
+        var model = new SceneObject("Model", parent.Transform);
+        model.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var body = model.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box(1));
+        var far = new SceneObject("Far", model.Transform).AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box(1));
+        var detail = model.AddComponent<CarDetail>(d => { d.Near = new[] { body }; d.Far = far; });
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, cameraZ);
+
+        host.Step(2);
+        Assert.Equal(near, detail.IsNear);
+        Assert.Equal(near, body.Enabled);
+        Assert.Equal(!near, far.Enabled);
+
+        // The parent moves, the picture with it: 60 m on, the nearer camera sees the far mesh too.
+        parent.Transform.Position = new Vector3(0, 0, 60);
+        host.Step(1);
+        Assert.False(detail.IsNear);
+    }
 }

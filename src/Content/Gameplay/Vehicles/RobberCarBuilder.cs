@@ -69,18 +69,7 @@ public static class RobberCarBuilder
                 lamps.Add(Mesh.Box(new Vector3(0.22f, 0.12f, 0.06f)), new Vector3(x, 0.75f, z));
         var hazard = new SceneObject("Hazard Lights", parent);
         var renderer = hazard.AddComponent<MeshRenderer>(m => { m.Mesh = lamps.Build("hazard lights"); m.SharedMaterial = amber; });
-        hazard.AddComponent<Blinker>(b => b.target = renderer);
-    }
-
-    /// <summary>Switches a renderer on and off, two and a half times a second on real time.</summary>
-    private sealed class Blinker : Component
-    {
-        public MeshRenderer? target;
-
-        protected override void Update()
-        {
-            if (target != null) target.Enabled = (int)(Time.RealTimeSinceStartup * 2.5f) % 2 == 0;
-        }
+        hazard.AddComponent<HazardBlinker>(b => b.target = renderer);
     }
 }
 
