@@ -16,6 +16,9 @@ public sealed class LightBarFlasher : Component
     public float dimLevel = 0.12f;
 
     private float _phase;
+    // What each side's lamps were last given: they glow the same for many frames, and each
+    // emission written is a material change.
+    private Color _redGlow = new(float.NaN, 0, 0), _blueGlow = new(float.NaN, 0, 0);
 
     protected override void Update()
     {
@@ -24,17 +27,19 @@ public sealed class LightBarFlasher : Component
         float local = (_phase % 0.5f) / 0.5f;
         // Two short flashes in each half.
         bool flash = local < 0.2f || (local > 0.32f && local < 0.52f);
-        Apply(redLamps, red, redHalf && flash);
-        Apply(blueLamps, blue, !redHalf && flash);
+        Apply(redLamps, red, redHalf && flash, ref _redGlow);
+        Apply(blueLamps, blue, !redHalf && flash, ref _blueGlow);
     }
 
     /// <summary>The share of the cycle passed, 0..1 (red in the first half, blue in the second).</summary>
     public float Phase => _phase;
 
-    private void Apply(MeshRenderer?[] lamps, Color color, bool on)
+    private void Apply(MeshRenderer?[] lamps, Color color, bool on, ref Color shown)
     {
         float k = on ? 1f : dimLevel;
         var glow = new Color(color.R * k, color.G * k, color.B * k);
+        if (glow == shown) return;
+        shown = glow;
         foreach (var lamp in lamps)
             if (lamp.IsAlive()) lamp!.Material.Emission = glow;
     }
