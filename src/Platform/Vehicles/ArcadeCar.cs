@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Platform.Vehicles;
@@ -157,6 +158,8 @@ public sealed class ArcadeCar : Component
         Recovered?.Invoke(this);
     }
 
+    // Every local is written before it is read: the frame's few hundred bytes need no zeroing per call.
+    [SkipLocalsInit]
     protected override void FixedStep()
     {
         var body = _body;
