@@ -64,9 +64,8 @@ internal sealed partial class PhysicsSystem
         }
         foreach (ref readonly var part in BodyShapes())
         {
-            var box = part.Shape.WorldBoundingBox;
-            if (Apart(box.Min, box.Max, min, max) || !Accepts(in part)) continue;
-            into.Add(in part, box.Min, box.Max);
+            if (Apart(part.Min, part.Max, min, max) || !Accepts(in part)) continue;
+            into.Add(in part);
         }
     }
 
@@ -83,6 +82,14 @@ internal sealed partial class PhysicsSystem
         _bodyShapes.Clear();
     }
 
+    // The bodies' boxes are kept in that array too, read from the shapes (a cache miss apiece)
+    // only when a body may have moved since: the library moves bodies in its step, and when the
+    // pose sync every cast starts with writes a pose changed on a body's transform, a change
+    // that bumped Transform.BodyChangeStamp (a body added or rebuilt makes the array again).
+    private int _steps;
+    private int _boxesStep = -1, _boxesTransforms;
+    private bool _countingSteps;
+
     private ReadOnlySpan<RayTargets.Target> BodyShapes()
     {
         if (_bodyShapesStale)
@@ -93,6 +100,25 @@ internal sealed partial class PhysicsSystem
             for (int i = 0; i < bodies.Count; i++)
                 foreach (var c in CollectionsMarshal.AsSpan(bodies[i].Colliders))
                     if (c.Shape != null) _bodyShapes.Add(c.Shape, c, default, default);
+            _boxesStep = -1;
+        }
+        if (!_countingSteps)
+        {
+            _countingSteps = true;
+            World.PostStep += _ => _steps++;
+            _boxesStep = -1;
+        }
+        int transforms = Transform.BodyChangeStamp;
+        if (_boxesStep != _steps || _boxesTransforms != transforms)
+        {
+            _boxesStep = _steps;
+            _boxesTransforms = transforms;
+            foreach (ref var part in _bodyShapes.Items.AsSpan(0, _bodyShapes.Count))
+            {
+                var box = part.Shape.WorldBoundingBox;
+                part.Min = box.Min;
+                part.Max = box.Max;
+            }
         }
         return _bodyShapes.AsSpan();
     }
