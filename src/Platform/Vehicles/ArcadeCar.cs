@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Platform.Vehicles;
@@ -158,8 +157,6 @@ public sealed class ArcadeCar : Component
         Recovered?.Invoke(this);
     }
 
-    // Every local is written before it is read: the frame's few hundred bytes need no zeroing per call.
-    [SkipLocalsInit]
     protected override void FixedStep()
     {
         var body = _body;
