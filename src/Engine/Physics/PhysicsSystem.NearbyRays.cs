@@ -39,6 +39,44 @@ internal sealed partial class PhysicsSystem
     /// </summary>
     private void GatherNear(RayNeighbourhood near, Vector3 min, Vector3 max, RayTargets into)
     {
+        KeepAround(near, min, max);
+        foreach (ref readonly var kept in near.Kept)
+        {
+            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(in kept)) continue;
+            into.Add(in kept);
+        }
+        foreach (ref readonly var part in BodyShapes())
+        {
+            if (Apart(part.Min, part.Max, min, max) || !Accepts(in part)) continue;
+            into.Add(in part);
+        }
+    }
+
+    /// <summary>
+    /// Several rays against what <see cref="GatherNear"/> would gather, in its order, each
+    /// collider tested as it is found: nothing is copied into a list and cleared again.
+    /// </summary>
+    private int CastBundleNear(ReadOnlySpan<Vector3> origins, Vector3 dir, float maxDistance, Span<RaycastHit> hits,
+        RayNeighbourhood near, Vector3 min, Vector3 max)
+    {
+        KeepAround(near, min, max);
+        var rays = new RayBundle(origins, dir, maxDistance, _rayScratch);
+        foreach (ref readonly var kept in near.Kept)
+        {
+            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(in kept)) continue;
+            rays.Test(kept.Shape, kept.Owner, kept.Min, kept.Max);
+        }
+        foreach (ref readonly var part in BodyShapes())
+        {
+            if (Apart(part.Min, part.Max, min, max) || !Accepts(in part)) continue;
+            rays.Test(part.Shape, part.Owner, part.Min, part.Max);
+        }
+        return rays.Finish(hits);
+    }
+
+    /// <summary>The neighbourhood's statics gathered again when the box leaves it or a static changed.</summary>
+    private void KeepAround(RayNeighbourhood near, Vector3 min, Vector3 max)
+    {
         if (!near.Covers(_worldId, _staticStamp, min, max))
         {
             var pad = new Vector3(near.Padding);
@@ -56,16 +94,6 @@ internal sealed partial class PhysicsSystem
                 near.Add(shape, collider);
             }
             gathered.Clear();
-        }
-        foreach (ref readonly var kept in near.Kept)
-        {
-            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(in kept)) continue;
-            into.Add(in kept);
-        }
-        foreach (ref readonly var part in BodyShapes())
-        {
-            if (Apart(part.Min, part.Max, min, max) || !Accepts(in part)) continue;
-            into.Add(in part);
         }
     }
 
