@@ -39,6 +39,44 @@ internal sealed partial class PhysicsSystem
     /// </summary>
     private void GatherNear(RayNeighbourhood near, Vector3 min, Vector3 max, RayTargets into)
     {
+        KeepAround(near, min, max);
+        foreach (ref readonly var kept in near.Kept)
+        {
+            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(in kept)) continue;
+            into.Add(in kept);
+        }
+        foreach (ref readonly var part in BodyShapes())
+        {
+            if (Apart(part.Min, part.Max, min, max) || !Accepts(in part)) continue;
+            into.Add(in part);
+        }
+    }
+
+    /// <summary>
+    /// Several rays against what <see cref="GatherNear"/> would gather, in its order, each
+    /// collider tested as it is found: nothing is copied into a list and cleared again.
+    /// </summary>
+    private int CastBundleNear(ReadOnlySpan<Vector3> origins, Vector3 dir, float maxDistance, Span<RaycastHit> hits,
+        RayNeighbourhood near, Vector3 min, Vector3 max)
+    {
+        KeepAround(near, min, max);
+        var rays = new RayBundle(origins, dir, maxDistance, _rayScratch);
+        foreach (ref readonly var kept in near.Kept)
+        {
+            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(in kept)) continue;
+            rays.Test(kept.Shape, kept.Owner, kept.Min, kept.Max);
+        }
+        foreach (ref readonly var part in BodyShapes())
+        {
+            if (Apart(part.Min, part.Max, min, max) || !Accepts(in part)) continue;
+            rays.Test(part.Shape, part.Owner, part.Min, part.Max);
+        }
+        return rays.Finish(hits);
+    }
+
+    /// <summary>The neighbourhood's statics gathered again when the box leaves it or a static changed.</summary>
+    private void KeepAround(RayNeighbourhood near, Vector3 min, Vector3 max)
+    {
         if (!near.Covers(_worldId, _staticStamp, min, max))
         {
             var pad = new Vector3(near.Padding);
@@ -57,17 +95,6 @@ internal sealed partial class PhysicsSystem
             }
             gathered.Clear();
         }
-        foreach (ref readonly var kept in near.Kept)
-        {
-            if (Apart(kept.Min, kept.Max, min, max) || !Accepts(in kept)) continue;
-            into.Add(in kept);
-        }
-        foreach (ref readonly var part in BodyShapes())
-        {
-            var box = part.Shape.WorldBoundingBox;
-            if (Apart(box.Min, box.Max, min, max) || !Accepts(in part)) continue;
-            into.Add(in part, box.Min, box.Max);
-        }
     }
 
     // Every cast with a neighbourhood looks at every body's colliders: their shapes, layers and
@@ -83,6 +110,14 @@ internal sealed partial class PhysicsSystem
         _bodyShapes.Clear();
     }
 
+    // The bodies' boxes are kept in that array too, read from the shapes (a cache miss apiece)
+    // only when a body may have moved since: the library moves bodies in its step, and when the
+    // pose sync every cast starts with writes a pose changed on a body's transform, a change
+    // that bumped Transform.BodyChangeStamp (a body added or rebuilt makes the array again).
+    private int _steps;
+    private int _boxesStep = -1, _boxesTransforms;
+    private bool _countingSteps;
+
     private ReadOnlySpan<RayTargets.Target> BodyShapes()
     {
         if (_bodyShapesStale)
@@ -93,6 +128,25 @@ internal sealed partial class PhysicsSystem
             for (int i = 0; i < bodies.Count; i++)
                 foreach (var c in CollectionsMarshal.AsSpan(bodies[i].Colliders))
                     if (c.Shape != null) _bodyShapes.Add(c.Shape, c, default, default);
+            _boxesStep = -1;
+        }
+        if (!_countingSteps)
+        {
+            _countingSteps = true;
+            World.PostStep += _ => _steps++;
+            _boxesStep = -1;
+        }
+        int transforms = Transform.BodyChangeStamp;
+        if (_boxesStep != _steps || _boxesTransforms != transforms)
+        {
+            _boxesStep = _steps;
+            _boxesTransforms = transforms;
+            foreach (ref var part in _bodyShapes.Items.AsSpan(0, _bodyShapes.Count))
+            {
+                var box = part.Shape.WorldBoundingBox;
+                part.Min = box.Min;
+                part.Max = box.Max;
+            }
         }
         return _bodyShapes.AsSpan();
     }

@@ -53,6 +53,7 @@ internal sealed partial class PhysicsSystem
         }
         BeginQuery(layerMask, triggers);
         var box = new JBoundingBox(min - new Vector3(BoxSlack), max + new Vector3(BoxSlack));
+        if (near != null && origins.Length > 1) return CastBundleNear(origins, dir, maxDistance, hits, near, box.Min, box.Max);
         // Filtered once for all the rays.
         var targets = _rayTargets;
         targets.Clear();

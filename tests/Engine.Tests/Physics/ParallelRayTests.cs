@@ -167,6 +167,53 @@ public class ParallelRayTests
         }
     }
 
+    // Every way a body comes to be under a wheel between two casts with the same neighbourhood:
+    // the casts keep the bodies' boxes while nothing can have moved, and must see each of these.
+    public static TheoryData<string> BodyMoves => new() { "stepped", "teleported", "transform set", "set then synced", "grown", "switched on" };
+
+    [Theory]
+    [MemberData(nameof(BodyMoves))]
+    public void A_kept_neighbourhood_finds_a_body_that_came_under_it(string move)
+    {
+        using var w = new PhysicsWorld();
+        Corner();
+        var near = new RayNeighbourhood();
+        var wheels = new[] { new Vector3(3.2f, 1f, 2.4f), new Vector3(3.8f, 1f, 2.4f), new Vector3(3.2f, 1f, 1.4f), new Vector3(3.8f, 1f, 1.4f) };
+        var hits = new RaycastHit[4];
+        var crate = GameObjectNamed("Crate");
+        var body = crate.GetComponent<Rigidbody>()!;
+        var under = new Vector3(3.3f, 0.15f, 2.5f);
+        if (move == "switched on")
+        {
+            crate.Transform.Position = under;
+            crate.GetComponent<BoxCollider>()!.Enabled = false;
+        }
+        // Twice, so the boxes are read and then kept.
+        for (int i = 0; i < 2; i++)
+        {
+            Physics.RaycastParallel(wheels, -Vector3.UnitY, 2f, hits, near);
+            Assert.Equal("Ground", hits[0].SceneObject.Name);
+        }
+        switch (move)
+        {
+            case "stepped": body.MovePosition(under); w.Run(0.02); break;
+            case "teleported": body.Position = under; break;
+            case "transform set": crate.Transform.Position = under; break;
+            case "set then synced": crate.Transform.Position = under; Physics.SyncTransforms(); break;
+            case "grown": crate.Transform.LocalScale = new Vector3(12f, 1f, 6f); break;
+            case "switched on": crate.GetComponent<BoxCollider>()!.Enabled = true; break;
+        }
+        int found = Physics.RaycastParallel(wheels, -Vector3.UnitY, 2f, hits, near);
+        Assert.Equal("Crate", hits[0].SceneObject.Name);
+        for (int i = 0; i < 4; i++)
+        {
+            bool single = Physics.Raycast(wheels[i], -Vector3.UnitY, 2f, out var one);
+            Assert.Equal(single, (found & (1 << i)) != 0);
+            Assert.Same(one.Collider, hits[i].Collider);
+            Assert.Equal(one.Point, hits[i].Point);
+        }
+    }
+
     // What a masked cast that skips triggers sees changes under a kept neighbourhood, on a static
     // collider and on a body's: the casts keep the layers and trigger flags they filter by.
     public static TheoryData<string, string> FilterChanges => new()
