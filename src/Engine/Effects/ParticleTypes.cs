@@ -148,19 +148,6 @@ public sealed record ParticleShape
     public static ParticleShape Box(Vector3 size) => new() { Kind = ParticleShapeKind.Box, BoxSize = size };
     public static ParticleShape Sphere(float radius) => new() { Kind = ParticleShapeKind.Sphere, Radius = radius };
 
-    /// <summary>A start position and unit direction in the emitter's space.</summary>
-    public (Vector3 Position, Vector3 Direction) Sample(SeededRandom random)
-    {
-        ulong state = random.State;
-        var sample = Sample(ref state);
-        random.State = state;
-        return sample;
-    }
-
-    /// <summary>As <see cref="Sample(SeededRandom)"/>, drawing from a generator state the caller holds.</summary>
-    internal (Vector3 Position, Vector3 Direction) Sample(ref ulong state) =>
-        Kind == ParticleShapeKind.Box ? (SampleBox(ref state, BoxSize), Vector3.UnitY) : SampleRound(ref state);
-
     /// <summary>A point in a box of <paramref name="size"/> about the origin (x, y and z drawn in that order).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vector3 SampleBox(ref ulong state, Vector3 size)

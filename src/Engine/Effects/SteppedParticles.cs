@@ -45,17 +45,6 @@ internal sealed class SteppedParticles
         return n;
     }
 
-    /// <summary>A particle born at <paramref name="position"/> <paramref name="age"/> seconds ago; room was made for it.</summary>
-    public void Add(Vector3 position, Vector3 velocity, float age, float lifetime, in ParticleLooks looks)
-    {
-        ref var p = ref _motion[_count];
-        _looks[_count++] = looks;
-        p.Position = position + velocity * age;
-        p.Velocity = velocity;
-        p.Age = age;
-        p.Lifetime = lifetime;
-    }
-
     /// <summary><paramref name="n"/> particles of <paramref name="recipe"/>, drawn from <paramref name="state"/>; room was made for them.</summary>
     public void Add<TShape>(in BirthRecipe<TShape> recipe, ref ulong state, int n) where TShape : struct, IBirthShape
     {
