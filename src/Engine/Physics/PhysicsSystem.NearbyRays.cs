@@ -114,9 +114,8 @@ internal sealed partial class PhysicsSystem
     // only when a body may have moved since: the library moves bodies in its step, and when the
     // pose sync every cast starts with writes a pose changed on a body's transform, a change
     // that bumped Transform.BodyChangeStamp (a body added or rebuilt makes the array again).
-    private int _steps;
+    private int _steps; // library steps taken (StepLibrary counts them)
     private int _boxesStep = -1, _boxesTransforms;
-    private bool _countingSteps;
 
     private ReadOnlySpan<RayTargets.Target> BodyShapes()
     {
@@ -128,12 +127,6 @@ internal sealed partial class PhysicsSystem
             for (int i = 0; i < bodies.Count; i++)
                 foreach (var c in CollectionsMarshal.AsSpan(bodies[i].Colliders))
                     if (c.Shape != null) _bodyShapes.Add(c.Shape, c, default, default);
-            _boxesStep = -1;
-        }
-        if (!_countingSteps)
-        {
-            _countingSteps = true;
-            World.PostStep += _ => _steps++;
             _boxesStep = -1;
         }
         int transforms = Transform.BodyChangeStamp;

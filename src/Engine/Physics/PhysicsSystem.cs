@@ -52,6 +52,7 @@ internal sealed partial class PhysicsSystem : PhysicsSystemBase<Collider, Rigidb
     protected override void StepLibrary(float dt)
     {
         World.Step(dt, false);
+        _steps++;
     }
 
     protected override void CloseLibraryWorld()
